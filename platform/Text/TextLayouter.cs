@@ -240,7 +240,8 @@ public static class TextLayouter
         private void WrapAtBreak()
         {
             int moveFrom = _breakGlyph;
-            float shift = _breakX;
+            // The new line starts at its first glyph: kerning across the break is dropped.
+            float shift = moveFrom < _glyphs.Count ? _glyphs[moveFrom].X : _breakX;
             int prevCp = _prevCp, prevGlyph = _prevGlyph;
             var prevFace = _prevFace;
             // Spaces before the break hang at the line's end: their chars stay with it, their width is not counted.
