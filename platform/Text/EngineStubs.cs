@@ -35,4 +35,5 @@ public sealed class Texture
     public byte[] Pixels { get; }
     public int Version { get; private set; }
     public void MarkChanged() => Version++;
+    public string Name { get; set; } = "";
 }

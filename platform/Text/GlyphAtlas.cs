@@ -65,6 +65,8 @@ public sealed class GlyphAtlas
     public int PageSize { get; }
     public IReadOnlyList<Texture> Pages => _pages;
     public int GlyphCount => _cache.Count;
+    /// <summary>Changes when the atlas is cleared: entries handed out before are then stale.</summary>
+    public int Generation { get; private set; }
 
     public static int RasterSizeFor(float pixelSize) =>
         Math.Clamp((int)MathF.Round(pixelSize), 1, MaxRasterSize);
@@ -108,6 +110,7 @@ public sealed class GlyphAtlas
             _cache.Clear();
             _pages.Clear();
             _x = _y = _rowHeight = 0;
+            Generation++;
         }
     }
 
@@ -182,7 +185,7 @@ public sealed class GlyphAtlas
 
     private Texture NewPage()
     {
-        var page = new Texture(PageSize, PageSize);
+        var page = new Texture(PageSize, PageSize) { Name = $"glyph page {_pages.Count}" };
         // Transparent white, so filtering at glyph edges blends towards white rather than black.
         var p = page.Pixels;
         for (int i = 0; i < p.Length; i += 4)

@@ -12,9 +12,12 @@ public struct TextRun
     public bool Bold;
     public bool Italic;
     public bool Strikethrough;
+    /// <summary>The colour came from a colour tag (not the base colour).</summary>
+    public bool HasColor;
 
     internal readonly bool SameStyle(in TextRun o) =>
-        Color == o.Color && Size == o.Size && Bold == o.Bold && Italic == o.Italic && Strikethrough == o.Strikethrough;
+        Color == o.Color && Size == o.Size && Bold == o.Bold && Italic == o.Italic && Strikethrough == o.Strikethrough
+        && HasColor == o.HasColor;
 }
 
 /// <summary>
@@ -46,16 +49,24 @@ public static class RichText
     private enum Kind { None, Bold, Italic, Strike, Color, Size }
 
     /// <summary>Splits <paramref name="text"/> into styled runs (tags removed). <paramref name="runs"/> is cleared first.</summary>
-    public static void Parse(string text, Color baseColor, float baseSize, List<TextRun> runs)
+    public static void Parse(string text, Color baseColor, float baseSize, List<TextRun> runs) =>
+        Parse(text, new TextRun { Color = baseColor, Size = baseSize }, runs);
+
+    /// <summary>As above, with a base style (e.g. a label that is bold as a whole).</summary>
+    public static void Parse(string text, in TextRun baseStyle, List<TextRun> runs)
     {
+        Color baseColor = baseStyle.Color;
+        float baseSize = baseStyle.Size;
         runs.Clear();
         var colors = _colors ??= new List<Color>();
         var sizes = _sizes ??= new List<float>();
         colors.Clear();
         sizes.Clear();
-        int bold = 0, italic = 0, strike = 0;
+        int bold = baseStyle.Bold ? 1 : 0, italic = baseStyle.Italic ? 1 : 0, strike = baseStyle.Strikethrough ? 1 : 0;
+        int baseBold = bold, baseItalic = italic, baseStrike = strike;
         int runStart = 0;
-        var style = new TextRun { Color = baseColor, Size = baseSize };
+        var style = baseStyle;
+        style.HasColor = false;
 
         int i = 0;
         while (i < text.Length)
@@ -67,9 +78,9 @@ public static class RichText
             }
             bool applies = !closing || kind switch
             {
-                Kind.Bold => bold > 0,
-                Kind.Italic => italic > 0,
-                Kind.Strike => strike > 0,
+                Kind.Bold => bold > baseBold,
+                Kind.Italic => italic > baseItalic,
+                Kind.Strike => strike > baseStrike,
                 Kind.Color => colors.Count > 0,
                 Kind.Size => sizes.Count > 0,
                 _ => false,
@@ -97,6 +108,7 @@ public static class RichText
             style.Italic = italic > 0;
             style.Strikethrough = strike > 0;
             style.Color = colors.Count > 0 ? colors[^1] : baseColor;
+            style.HasColor = colors.Count > 0;
             style.Size = sizes.Count > 0 ? sizes[^1] : baseSize;
             i = end;
             runStart = end;
@@ -105,11 +117,19 @@ public static class RichText
     }
 
     /// <summary>One run covering the whole text: how player-written text is drawn.</summary>
-    public static void Plain(string text, Color color, float size, List<TextRun> runs)
+    public static void Plain(string text, Color color, float size, List<TextRun> runs) =>
+        Plain(text, new TextRun { Color = color, Size = size }, runs);
+
+    public static void Plain(string text, in TextRun baseStyle, List<TextRun> runs)
     {
         runs.Clear();
-        if (text.Length > 0)
-            runs.Add(new TextRun { Start = 0, Length = text.Length, Color = color, Size = size });
+        if (text.Length == 0)
+            return;
+        var run = baseStyle;
+        run.Start = 0;
+        run.Length = text.Length;
+        run.HasColor = false;
+        runs.Add(run);
     }
 
     /// <summary>The text with recognised tags removed (what a reader sees).</summary>

@@ -33,6 +33,9 @@ public struct TextStyle
     /// <summary>Multiplier of the line height.</summary>
     public float LineSpacing;
     public TextOverflow Overflow;
+    /// <summary>Whole-text styles; markup adds to them.</summary>
+    public bool Bold;
+    public bool Italic;
 
     public TextStyle()
     {
@@ -68,6 +71,8 @@ public struct PlacedGlyph
     public bool Italic;
     public bool Strikethrough;
     public bool IsWhitespace;
+    /// <summary>Coloured by a colour tag; other glyphs take the label's current colour when drawn.</summary>
+    public bool HasMarkupColor;
     /// <summary>Index of the glyph's first char in <see cref="TextLayoutResult.Text"/>.</summary>
     public int CharIndex;
     public int Line;
@@ -100,6 +105,7 @@ public sealed class TextLayoutResult
     public List<TextLine> Lines { get; } = new();
     /// <summary>The text that was laid out (after composing decomposed accents); char indexes refer to it.</summary>
     public string Text { get; internal set; } = "";
+    /// <summary>All lines, including any that truncation left out of <see cref="Lines"/>.</summary>
     public int LineCount { get; internal set; }
     public float FirstLineWidth { get; internal set; }
     /// <summary>Width of the widest line without wrapping.</summary>

@@ -27,10 +27,11 @@ public static class TextLayouter
         result.Text = text;
 
         var runs = result.Runs;
+        var baseRun = new TextRun { Color = style.Color, Size = style.Size, Bold = style.Bold, Italic = style.Italic };
         if (style.Rich)
-            RichText.Parse(text, style.Color, style.Size, runs);
+            RichText.Parse(text, baseRun, runs);
         else
-            RichText.Plain(text, style.Color, style.Size, runs);
+            RichText.Plain(text, baseRun, runs);
 
         var b = new Builder(result, font, style);
         for (int r = 0; r < runs.Count; r++)
@@ -219,6 +220,7 @@ public static class TextLayouter
                 Italic = run.Italic,
                 Strikethrough = run.Strikethrough,
                 IsWhitespace = space,
+                HasMarkupColor = run.HasColor,
                 CharIndex = charIndex,
             });
             _penX = x + advance;

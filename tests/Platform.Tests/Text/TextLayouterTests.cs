@@ -161,6 +161,7 @@ public class TextLayouterTests
         Assert.Equal("Hi you X", new string(rich.Glyphs.Select(g => rich.Text[g.CharIndex]).ToArray()));
         Assert.True(rich.Glyphs[0].Bold);
         Assert.Equal(new Color(1, 0, 0), rich.Glyphs[3].Color);
+        Assert.Equal([false, true], new[] { rich.Glyphs[0].HasMarkupColor, rich.Glyphs[3].HasMarkupColor });
         Assert.Equal(40, rich.Glyphs[^1].PixelSize);
         // The big glyph sets the line's height and baseline.
         Assert.Equal(Ui.LineHeight(40), rich.PreferredHeight, 3);
