@@ -129,7 +129,7 @@ public static class Fonts
         return face;
     }
 
-    /// <summary>Forgets registered faces, fallbacks and the default (tests).</summary>
+    /// <summary>The text system's reset for tests: forgets registered faces, fallbacks, the default and the shared atlas.</summary>
     public static void Reset()
     {
         lock (ByName)
@@ -140,6 +140,7 @@ public static class Fonts
             _defaultLoadFailed = false;
             Warning = null;
         }
+        GlyphAtlas.ResetShared();
     }
 
     private static void Report(string message)

@@ -46,6 +46,7 @@ public sealed class GlyphAtlas
     private const int Padding = 1;
 
     private static GlyphAtlas? _shared;
+    private static int _generations;
 
     private readonly Dictionary<Key, AtlasGlyph> _cache = new();
     private readonly List<Texture> _pages = new();
@@ -65,8 +66,8 @@ public sealed class GlyphAtlas
     public int PageSize { get; }
     public IReadOnlyList<Texture> Pages => _pages;
     public int GlyphCount => _cache.Count;
-    /// <summary>Changes when the atlas is cleared: entries handed out before are then stale.</summary>
-    public int Generation { get; private set; }
+    /// <summary>Unique among atlases and changed when one is cleared: entries handed out before are then stale.</summary>
+    public int Generation { get; private set; } = Interlocked.Increment(ref _generations);
 
     public static int RasterSizeFor(float pixelSize) =>
         Math.Clamp((int)MathF.Round(pixelSize), 1, MaxRasterSize);
@@ -110,7 +111,7 @@ public sealed class GlyphAtlas
             _cache.Clear();
             _pages.Clear();
             _x = _y = _rowHeight = 0;
-            Generation++;
+            Generation = Interlocked.Increment(ref _generations);
         }
     }
 
