@@ -50,6 +50,10 @@ public static class TweenShortcuts
     public static Tween FillTo(this Image image, float fillAmount, double duration) =>
         Tween.To(() => image.FillAmount, v => image.FillAmount = v, fillAmount, duration).SetTarget(image);
 
+    /// <summary>Moves a slider's value (listeners hear each change, as with a drag).</summary>
+    public static Tween SliderTo(this Slider slider, float value, double duration) =>
+        Tween.To(() => slider.Value, v => slider.Value = v, value, duration).SetTarget(slider);
+
     /// <summary>Counts whole numbers, showing each through <paramref name="show"/> (formatted with
     /// <paramref name="format"/>, invariant decimal digits by default). The tween's target is <paramref name="owner"/>.</summary>
     public static Tween CountTo(this Behaviour owner, long from, long to, double duration, Action<string> show,

@@ -72,6 +72,31 @@ public sealed class HostIntegrationTests : IDisposable
     }
 
     [Fact]
+    public void Widget_shortcuts_fill_slide_and_count()
+    {
+        var image = new Node("Ring", _host.Scene.Root).AddBehaviour<Image>();
+        image.Type = ImageType.Filled;
+        image.FillAmount = 0;
+        var slider = new Node("Slider", _host.Scene.Root).AddBehaviour<Slider>();
+        var heard = new List<float>();
+        slider.OnValueChanged += heard.Add;
+        var shown = new List<string>();
+        image.FillTo(1, 0.5).SetEase(Ease.Linear).SetLoops(-1, LoopType.Yoyo);
+        slider.SliderTo(1, 0.25);
+        image.CountTo(1195, 1205, 0.5, shown.Add, v => v.ToString("N0", System.Globalization.CultureInfo.InvariantCulture));
+        _host.Run(0.75);
+        Assert.Equal(0.5f, image.FillAmount, 2);
+        Assert.Equal(1f, slider.Value);
+        Assert.True(heard.Count > 1);
+        Assert.Equal("1,205", shown[^1]);
+        Assert.Contains("1,200", shown);
+
+        image.Node.Destroy(); // the fill loop and the counter belong to the image
+        _host.Tick();
+        Assert.Equal(0, Tweens.ActiveCount);
+    }
+
+    [Fact]
     public void Coroutine_frame_waits_resume_on_the_next_frame_after_the_frame_calls()
     {
         var probe = NewProbe(p => Frames(p));
