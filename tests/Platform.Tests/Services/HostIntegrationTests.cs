@@ -298,6 +298,14 @@ public sealed class HostIntegrationTests : IDisposable
     }
 
     [Fact]
+    public void The_generated_clips_in_assets_load_with_their_length()
+    {
+        var clip = AudioClips.Load("click");
+        Assert.NotNull(clip);
+        Assert.InRange(clip!.Length, 0.01, 5);
+    }
+
+    [Fact]
     public void Clips_load_by_name_and_names_that_are_paths_are_refused()
     {
         var sounds = Directory.CreateDirectory(_dir.File("sounds")).FullName;
