@@ -52,6 +52,7 @@ public class EngineHost
     {
         Scene = new Scene();
         Current = this;
+        EngineServices.Attach(this);
     }
 
     /// <summary>Makes this host and its scene the current ones (a host does this at the start of every frame).</summary>
@@ -111,6 +112,7 @@ public class EngineHost
     {
         Time.Reset();
         Input.Reset();
+        EngineServices.ResetFrameState();
         SpriteLoader.ClearCache();
         RethrowExceptions = false;
         ExceptionReported = null;
