@@ -97,9 +97,10 @@ public class FrameBenchmark
         b.Setup();
         var proc = System.Diagnostics.Process.GetCurrentProcess();
         for (int i = 0; i < 600; i++) b.Frame();
-        long bytes = GC.GetAllocatedBytesForCurrentThread();
+        var wall = new System.Diagnostics.Stopwatch();
         var cpu = proc.TotalProcessorTime;
-        var wall = System.Diagnostics.Stopwatch.StartNew();
+        long bytes = GC.GetAllocatedBytesForCurrentThread();
+        wall.Start();
         for (int i = 0; i < frames; i++) b.Frame();
         wall.Stop();
         long allocated = GC.GetAllocatedBytesForCurrentThread() - bytes;
