@@ -55,14 +55,20 @@ public class EngineHost
         EngineServices.Attach(this);
     }
 
+    /// <summary>Makes this host and its scene the current ones (a host does this at the start of every frame).</summary>
+    public void MakeCurrent()
+    {
+        Current = this;
+        Scene.Current = Scene;
+    }
+
     public void AddFrameStep(FramePhase phase, Action step) => _steps[(int)phase].Add(step ?? throw new ArgumentNullException(nameof(step)));
 
     public bool RemoveFrameStep(FramePhase phase, Action step) => _steps[(int)phase].Remove(step);
 
     public void Frame(double deltaSeconds)
     {
-        Current = this;
-        Scene.Current = Scene;
+        MakeCurrent();
         Time.Advance(deltaSeconds);
         Input.BeginFrame();
         _router.Dispatch(Scene, InputQueue.TakeAll());
