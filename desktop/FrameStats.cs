@@ -1,0 +1,40 @@
+using System.Diagnostics;
+using System.Globalization;
+
+namespace Desktop;
+
+/// <summary>CPU time of each host frame (engine frame plus drawing), for the --stats report.</summary>
+public sealed class FrameStats
+{
+    /// <summary>Frames left out of the figures: they include JIT compilation and the first glyph rasterising.</summary>
+    public const int WarmUpFrames = 10;
+
+    private readonly List<double> _ms = new(4096);
+    private long _start;
+    private readonly Stopwatch _wall = new();
+
+    public void BeginFrame()
+    {
+        if (!_wall.IsRunning)
+            _wall.Start();
+        _start = Stopwatch.GetTimestamp();
+    }
+
+    public void EndFrame() => _ms.Add(Stopwatch.GetElapsedTime(_start).TotalMilliseconds);
+
+    public int Frames => _ms.Count;
+
+    public string Report()
+    {
+        var inv = CultureInfo.InvariantCulture;
+        if (_ms.Count == 0)
+            return "frames: 0";
+        var steady = _ms.Count > WarmUpFrames ? _ms.Skip(WarmUpFrames).ToList() : [.. _ms];
+        steady.Sort();
+        double P(double q) => steady[Math.Min(steady.Count - 1, (int)(q * steady.Count))];
+        var fps = _ms.Count / Math.Max(1e-9, _wall.Elapsed.TotalSeconds);
+        return string.Format(inv,
+            "frames: {0} (first {1} left out: {2:0.0} ms in all); frame CPU ms: mean {3:0.000}, median {4:0.000}, p95 {5:0.000}, max {6:0.000}; {7:0.0} frames/s over the run",
+            _ms.Count, Math.Min(WarmUpFrames, _ms.Count), _ms.Take(WarmUpFrames).Sum(), steady.Average(), P(0.5), P(0.95), steady[^1], fps);
+    }
+}
