@@ -66,6 +66,10 @@ public sealed class DesktopGame : Game
         _textures = new TextureCache(GraphicsDevice);
         _renderer = new DrawListRenderer(_batch, _textures);
         _lastMouse = Mouse.GetState();
+        MonoGameAudioBackend.Install(Host);
+        Device.Clipboard = new SystemClipboard();
+        Device.QuitHandler = Host.Quit;
+        EngineHost.ExceptionReported += (e, where) => EngineLog.Exception(e, where);
         _compose?.Invoke(Host);
     }
 
