@@ -33,7 +33,10 @@ public static class DesktopApp
             return 3;
         }
         if (driver != null)
-            Environment.SetEnvironmentVariable("SDL_VIDEODRIVER", driver);
+            NativeEnvironment.Set("SDL_VIDEODRIVER", driver);
+        // Without sound cards ALSA can only fail, and it does so loudly on stderr; sound servers still get tried.
+        if (OperatingSystem.IsLinux() && !Directory.Exists("/dev/snd") && Environment.GetEnvironmentVariable("ALSOFT_DRIVERS") is null)
+            NativeEnvironment.Set("ALSOFT_DRIVERS", "-alsa,-oss");
 
         DesktopGame game;
         try
@@ -54,7 +57,8 @@ public static class DesktopApp
             }
             catch (Exception e) when (IsWindowFailure(e) && game.FrameCount == 0)
             {
-                Console.Error.WriteLine($"Could not start graphics (is the display reachable, with OpenGL?): {e.Message}");
+                var display = Environment.GetEnvironmentVariable("WAYLAND_DISPLAY") ?? Environment.GetEnvironmentVariable("DISPLAY");
+                Console.Error.WriteLine($"Could not open a window with OpenGL on display \"{display}\" (is it running and reachable?): {e.Message}");
                 return 3;
             }
             catch (Exception e)

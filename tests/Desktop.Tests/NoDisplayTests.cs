@@ -2,19 +2,21 @@ namespace Desktop.Tests;
 
 public class NoDisplayTests
 {
-    [Fact]
-    public void Without_a_display_the_host_exits_non_zero_with_a_clear_message()
+    [Theory]
+    [InlineData(null, "No display")]
+    [InlineData(":97", "Could not open a window")] // set, but no server behind it
+    public void Without_a_display_the_host_exits_non_zero_with_a_clear_message(string? display, string message)
     {
         if (!OperatingSystem.IsLinux())
             return;
         var r = HostProcess.Run("Xiangqi.Desktop.dll", ["--frames", "1"], env =>
         {
-            env.Remove("DISPLAY");
+            env["DISPLAY"] = display;
             env.Remove("WAYLAND_DISPLAY");
             env.Remove("SDL_VIDEODRIVER");
         });
         Assert.Equal(3, r.ExitCode);
-        Assert.Contains("No display", r.Errors);
+        Assert.Contains(message, r.Errors);
         Assert.DoesNotContain("Unhandled exception", r.Errors);
     }
 
