@@ -83,6 +83,7 @@ public sealed class DesktopGame : Game
         if (Host.TargetFrameRate > 0 && !_options.Unthrottled)
             TargetElapsedTime = TimeSpan.FromSeconds(1.0 / Host.TargetFrameRate);
         Host.Frame(dt);
+        _stats.EngineDone();
         _frames++;
         FrameDone?.Invoke(this);
         base.Update(gameTime);
@@ -93,6 +94,7 @@ public sealed class DesktopGame : Game
         var pp = GraphicsDevice.PresentationParameters;
         GraphicsDevice.Clear(XnaColor.Black);
         _renderer!.Render(Host.DrawList, pp.BackBufferWidth, pp.BackBufferHeight);
+        _stats.CountDraws(_batch!.DrawCallsThisFrame, Host.DrawList.Count);
         base.Draw(gameTime);
         _stats.EndFrame();
         if (_options.Frames > 0 && _frames >= _options.Frames && !_closing)
@@ -209,7 +211,11 @@ public sealed class DesktopGame : Game
         base.OnExiting(sender, args);
     }
 
-    public string StatsReport() => _stats.Report();
+    public string StatsReport()
+    {
+        _stats.Uploads = _textures?.Uploads ?? 0;
+        return _stats.Report();
+    }
 
     protected override void UnloadContent()
     {
