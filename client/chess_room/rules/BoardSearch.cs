@@ -40,7 +40,7 @@ public static class BoardSearch
         Span<byte> codes = stackalloc byte[RulesCore.Squares];
         GridCodec.Encode(board, chineseChessMode, codes);
         int side = (int)team & 1;
-        int king = RulesCore.FindKing(codes, side);
+        var guard = Guard(codes, side);
         Span<byte> destinations = stackalloc byte[RulesCore.MaxDestinations];
         int alpha = -Infinity;
         for (int from = 0; from < RulesCore.Squares; from++)
@@ -52,7 +52,7 @@ public static class BoardSearch
             for (int i = 0; i < count; i++)
             {
                 int to = destinations[i];
-                if (!IsLegal(codes, from, to, mover, king))
+                if (!IsLegal(codes, guard, from, to, mover))
                     continue;
                 byte victim = codes[to];
                 codes[to] = mover;
@@ -84,21 +84,22 @@ public static class BoardSearch
 
     public static int min(int a, int b) => a < b ? a : b;
 
-    private static bool IsLegal(Span<byte> codes, int from, int to, byte mover, int king)
+    private static RulesCore.KingGuard Guard(ReadOnlySpan<byte> codes, int side)
     {
-        if (king < 0)
-            return true;
-        byte kingCode = codes[king];
-        return !RulesCore.ExposesKing(codes, from, to, mover, from == king, king, RulesCore.TeamOf(kingCode),
-            RulesCore.TypeOf(kingCode) == (int)ChineseChessType.King);
+        int king = RulesCore.FindKing(codes, side);
+        bool movesAsKing = king >= 0 && RulesCore.TypeOf(codes[king]) == (int)ChineseChessType.King;
+        return new RulesCore.KingGuard(codes, king, side, movesAsKing);
     }
+
+    private static bool IsLegal(Span<byte> codes, in RulesCore.KingGuard guard, int from, int to, byte mover) =>
+        guard.KingSquare < 0 || !RulesCore.ExposesKing(codes, guard, from, to, mover, from == guard.KingSquare);
 
     private static int Search(Span<byte> codes, int team, int depth, int a, int b, bool maximizing)
     {
         if (depth <= 0)
             return Material(codes, team);
         int side = maximizing ? team : team ^ 1;
-        int king = RulesCore.FindKing(codes, side);
+        var guard = Guard(codes, side);
         Span<byte> destinations = stackalloc byte[RulesCore.MaxDestinations];
         int result = maximizing ? a : b;
         for (int from = 0; from < RulesCore.Squares; from++)
@@ -110,7 +111,7 @@ public static class BoardSearch
             for (int i = 0; i < count; i++)
             {
                 int to = destinations[i];
-                if (!IsLegal(codes, from, to, mover, king))
+                if (!IsLegal(codes, guard, from, to, mover))
                     continue;
                 byte victim = codes[to];
                 codes[to] = mover;

@@ -110,13 +110,13 @@ public class Chess : IChess
 
         Span<byte> codes = stackalloc byte[RulesCore.Squares];
         byte mover = GridCodec.Encode(this, chineseChessMode);
-        int kingTeam = 0;
-        bool kingMovesAsKing = false;
+        var guard = default(RulesCore.KingGuard);
         if (test)
         {
-            kingTeam = (int)king!.team;
-            kingMovesAsKing = king.GetCurrentChineseChessType() == ChineseChessType.King;
+            int kingTeam = (int)king!.team & 1;
             GridCodec.EncodeForAttack(board, chineseChessMode, kingTeam ^ 1, attackers, codes);
+            guard = new RulesCore.KingGuard(codes, kingSquare, kingTeam,
+                king.GetCurrentChineseChessType() == ChineseChessType.King);
         }
 
         for (int i = 0; i < pointFightLst.Count;)
@@ -130,8 +130,7 @@ public class Chess : IChess
             }
             Chess? victim = board[pointFightLst[i].Y, pointFightLst[i].X];
             bool taken = victim != null && enemyLst != null && enemyLst.Remove(victim);
-            bool exposed = test && RulesCore.ExposesKing(codes, from, to, mover, moverIsKing, kingSquare, kingTeam,
-                kingMovesAsKing);
+            bool exposed = test && RulesCore.ExposesKing(codes, guard, from, to, mover, moverIsKing);
             if (taken)
                 enemyLst!.Add(victim!);
             if (exposed)

@@ -19,7 +19,7 @@ public static class Perft
             return 1;
         int king = RulesCore.FindKing(codes, side);
         byte kingCode = king < 0 ? (byte)0 : codes[king];
-        bool kingMovesAsKing = RulesCore.TypeOf(kingCode) == (int)ChineseChessType.King;
+        var guard = new RulesCore.KingGuard(codes, king, side, RulesCore.TypeOf(kingCode) == (int)ChineseChessType.King);
         Span<byte> destinations = stackalloc byte[RulesCore.MaxDestinations];
         long total = 0;
         for (int from = 0; from < RulesCore.Squares; from++)
@@ -31,7 +31,7 @@ public static class Perft
             for (int i = 0; i < count; i++)
             {
                 int to = destinations[i];
-                if (king >= 0 && RulesCore.ExposesKing(codes, from, to, mover, from == king, king, side, kingMovesAsKing))
+                if (king >= 0 && RulesCore.ExposesKing(codes, guard, from, to, mover, from == king))
                     continue;
                 if (depth == 1)
                 {

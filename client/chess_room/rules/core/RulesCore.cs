@@ -52,8 +52,20 @@ internal static class RulesCore
     private static readonly byte[] RaySquares = new byte[Squares * 4 * 9];
     private static readonly byte[] RayLength = new byte[Squares * 4];
 
+    // [king * 90 + square]: bit 0 same row or column, bit 1 diagonal neighbour (where knight legs and elephant eyes lie)
+    private static readonly byte[] Lines = new byte[Squares * Squares];
+
     static RulesCore()
     {
+        for (int k = 0; k < Squares; k++)
+        {
+            for (int s = 0; s < Squares; s++)
+            {
+                int dx = Math.Abs(k % 9 - s % 9), dy = Math.Abs(k / 9 - s / 9);
+                Lines[k * Squares + s] = (byte)((dx == 0 || dy == 0 ? 1 : 0) | (dx == 1 && dy == 1 ? 2 : 0));
+            }
+        }
+
         for (int s = 0; s < Squares; s++)
         {
             int x = s % 9, y = s / 9;
@@ -373,6 +385,37 @@ internal static class RulesCore
         board[from] = savedFrom;
         board[to] = savedTo;
         return attacked;
+    }
+
+    /// <summary>What the legality test of one side needs, worked out once per position.</summary>
+    public readonly struct KingGuard
+    {
+        public KingGuard(ReadOnlySpan<byte> board, int kingSquare, int kingTeam, bool kingMovesAsKing)
+        {
+            KingSquare = kingSquare;
+            KingTeam = kingTeam;
+            KingMovesAsKing = kingMovesAsKing;
+            InCheck = kingSquare >= 0 && IsAttacked(board, kingSquare, kingTeam, kingMovesAsKing);
+        }
+
+        public int KingSquare { get; }
+        public int KingTeam { get; }
+        public bool KingMovesAsKing { get; }
+        public bool InCheck { get; }
+    }
+
+    /// <summary>
+    /// <see cref="ExposesKing"/>, skipping the test where it cannot change its answer: the attack test reads only the
+    /// king's point, its row and column, and its diagonal neighbours as knight legs and elephant eyes, so a move of
+    /// an own piece that leaves and enters none of those cannot attack a king that was not attacked before.
+    /// </summary>
+    public static bool ExposesKing(Span<byte> board, in KingGuard guard, int from, int to, byte mover, bool moverIsKing)
+    {
+        int king = guard.KingSquare;
+        if (!guard.InCheck && !moverIsKing && TeamOf(mover) == guard.KingTeam && (Lines[king * Squares + from] | (Lines[king * Squares + to] & 1)) == 0
+            && from != king && to != king)
+            return false;
+        return ExposesKing(board, from, to, mover, moverIsKing, king, guard.KingTeam, guard.KingMovesAsKing);
     }
 
     /// <summary>The last square in scan order holding a real king of <paramref name="team"/>, or -1.</summary>
