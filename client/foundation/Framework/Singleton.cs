@@ -7,7 +7,7 @@ namespace Tavrin.MiniSingleton;
 /// <see cref="Instance"/>) is kept; a later duplicate destroys its whole node before it initialises.
 /// <see cref="OnInit"/> runs once, on first use when that comes before the component's own creation.
 /// </summary>
-public abstract class Singleton<T> : Behaviour where T : Singleton<T>
+public abstract class Singleton<T> : Behaviour where T : Singleton<T>, new()
 {
     private static T? instance;
     private bool isInit;
