@@ -3,7 +3,8 @@ namespace Platform;
 /// <summary>
 /// A time line of tweens and callbacks played as one tween. Tweens put into a sequence are taken off the
 /// frame loop and driven by the sequence; their own delays count as part of their place on the time line, and
-/// endless loops of a child count as one loop. Build the sequence right after creating it.
+/// endless loops of a child count as one loop. Build the sequence right after creating it. Unlike a single
+/// tween, a sequence plays linearly by default.
 /// </summary>
 public sealed class Sequence : Tween
 {
@@ -27,9 +28,8 @@ public sealed class Sequence : Tween
     private int _lastLoop = -1;
     private double _lastTime = -1;
 
-    internal Sequence() : base(0)
-    {
-    }
+    // A sequence's own ease bends its whole time line, so it plays linearly unless told otherwise.
+    internal Sequence() : base(0) => SetEase(Ease.Linear);
 
     /// <summary>Adds a tween after everything already in the sequence.</summary>
     public Sequence Append(Tween tween) => Add(Duration, tween);
@@ -124,7 +124,8 @@ public sealed class Sequence : Tween
             {
                 var tween = _entries[i].Tween;
                 if (tween == null || tween.IsKilled || !tween.HasStarted) continue;
-                if (from <= _entries[i].Start) continue;
+                // Only children whose span the play head crosses: the others already show the right value.
+                if (from <= _entries[i].Start || to >= _entries[i].End) continue;
                 tween.Render(Math.Max(0, to - _entries[i].Start), forceEnd: false);
             }
         }

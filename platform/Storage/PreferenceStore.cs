@@ -6,7 +6,8 @@ namespace Platform;
 /// <summary>
 /// Typed key/value preferences kept in one JSON file. Changes live in memory until <see cref="Save"/>, which
 /// replaces the file atomically. A file that cannot be read is moved aside (".damaged-...") and the store starts
-/// empty with a logged warning, so one bad write never stops the client from starting.
+/// empty with a logged warning, so one bad write never stops the client from starting; a single unreadable
+/// entry in an otherwise sound file is dropped with a warning.
 /// A value is read back only through the type it was stored with; any other getter gives its default.
 /// </summary>
 public sealed class PreferenceStore
@@ -199,11 +200,11 @@ public sealed class PreferenceStore
             }
             foreach (var p in entries.EnumerateObject())
             {
+                // One odd value (an edited file, an older build) costs that value only, not the whole store.
                 if (!TryParseEntry(p.Value, out var entry))
                 {
-                    _entries.Clear();
-                    error = "bad entry \"" + p.Name + "\"";
-                    return false;
+                    EngineLog.Warning("Preferences entry \"" + p.Name + "\" in " + path + " is unreadable; ignored.");
+                    continue;
                 }
                 _entries[p.Name] = entry;
             }

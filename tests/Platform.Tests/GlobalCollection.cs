@@ -1,0 +1,4 @@
+namespace Platform.Tests;
+
+[CollectionDefinition("Global", DisableParallelization = true)]
+public sealed class GlobalCollection;
