@@ -48,3 +48,10 @@ public enum UserAvatarType
     Custom = 2,
     Firebase = 3,
 }
+
+/// <summary>The edition of the game; a setting of the configuration asset.</summary>
+public enum ChineseChessSkinType
+{
+    RIZoza = 0,
+    DIZuvo = 1,
+}
