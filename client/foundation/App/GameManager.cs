@@ -28,12 +28,6 @@ public partial class GameManager : Singleton<GameManager>
 
     public static string? ClientId => ClientIdSource?.Invoke();
 
-    /// <summary>Set by the host when it honours a frame-rate request; the desktop window runs at 60 anyway.</summary>
-    public static Action<int>? RequestFrameRate { get; set; }
-
-    /// <summary>Set by the host to keep the display awake.</summary>
-    public static Action? KeepScreenAwake { get; set; }
-
     public string GetDeviceId() => Device.DeviceId;
 
     /// <summary>One vibration when the player's vibration setting is on.</summary>
@@ -53,8 +47,8 @@ public partial class GameManager : Singleton<GameManager>
     protected override void OnFirstFrame()
     {
         InitServerLink();
-        KeepScreenAwake?.Invoke();
-        RequestFrameRate?.Invoke(TargetFrameRate);
+        // A desktop display does not sleep under a running game window; only the frame rate is asked for.
+        if (EngineHost.Current is { } host) host.TargetFrameRate = TargetFrameRate;
     }
 
     /// <summary>Runs the configuration's own initialisation and copies its version (data layer).</summary>
