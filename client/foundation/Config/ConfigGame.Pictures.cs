@@ -138,7 +138,7 @@ public partial class ConfigGame
         }
     }
 
-    private static Sprite? DefaultPictureLoader(string relativePath)
+    internal static Sprite? DefaultPictureLoader(string relativePath)
     {
         string path = Path.Combine(AppPaths.Assets, relativePath);
         if (!File.Exists(path))

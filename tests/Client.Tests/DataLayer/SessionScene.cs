@@ -19,7 +19,6 @@ internal sealed class SessionScene : IDisposable
         Root = node.AddBehaviour<GameManager>(gm => gm.AttachDataLayer(config));
         if (loadTables) config.OnLoadingDone();
         NotificationManager.Reset();
-        DataCenter.ResetSeams();
     }
 
     public DataCenter Data => Root.DataCenter!;
@@ -27,9 +26,6 @@ internal sealed class SessionScene : IDisposable
 
     public void Dispose()
     {
-        NotificationManager.Reset();
-        DataCenter.ResetSeams();
-        Common.UserPictures.Reset();
         SingletonRegistry.ResetAll();
         Prefs.Dispose();
     }
