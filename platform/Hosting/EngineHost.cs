@@ -52,6 +52,7 @@ public class EngineHost
     {
         Scene = new Scene();
         Current = this;
+        EngineServices.Attach(this);
     }
 
     public void AddFrameStep(FramePhase phase, Action step) => _steps[(int)phase].Add(step ?? throw new ArgumentNullException(nameof(step)));
@@ -105,6 +106,7 @@ public class EngineHost
     {
         Time.Reset();
         Input.Reset();
+        EngineServices.ResetFrameState();
         SpriteLoader.ClearCache();
         RethrowExceptions = false;
         ExceptionReported = null;
