@@ -78,7 +78,7 @@ public static class AssetBundleManager
                 xDebug.LogWarning("Asset package name \"" + name + "\" skipped: not a plain name");
                 continue;
             }
-            if (value is not (double or int or long or float))
+            if (value is not (double or float or int or long or short or byte or sbyte or ushort or uint or ulong or decimal))
             {
                 xDebug.LogWarning("Asset package \"" + name + "\" skipped: its version is not a number");
                 continue;
