@@ -7,7 +7,9 @@ public sealed class ServerOptions
     public int Port { get; set; }
 
     /// <summary>Holds the certificates, the account database and the seeded accounts' file.</summary>
-    public string DataFolder { get; set; } = Path.Combine(AppContext.BaseDirectory, "server-data");
+    public string DataFolder { get; set; } = Path.Combine(
+        Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.Create),
+        "xiangqi-local-server");
 
     /// <summary>The default table documents, one "Name.json" each.</summary>
     public string ConfigFolder { get; set; } = DefaultConfigFolder();
