@@ -172,7 +172,7 @@ public class PersistenceTests
     {
         var data = ServerFixture.NewFolder("data");
         var logs = new ConcurrentQueue<string>();
-        var options = new ServerOptions { DataFolder = data, ConfigFolder = data, PasswordIterations = 1000 };
+        var options = new ServerOptions { Port = 0, DataFolder = data, ConfigFolder = data, PasswordIterations = 1000 };
         try
         {
             string userId, session, caPem;
@@ -213,7 +213,7 @@ public class PersistenceTests
         try
         {
             await using var server = await ServerFixture.StartAsync(
-                new ServerOptions { DataFolder = data, ConfigFolder = data, PasswordIterations = 1000 }, new ConcurrentQueue<string>());
+                new ServerOptions { Port = 0, DataFolder = data, ConfigFolder = data, PasswordIterations = 1000 }, new ConcurrentQueue<string>());
             var path = Path.Combine(data, SeedAccounts.FileName);
             if (!OperatingSystem.IsWindows())
             {

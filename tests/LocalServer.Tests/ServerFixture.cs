@@ -26,6 +26,7 @@ public sealed class ServerFixture : IAsyncLifetime
 
     public ServerOptions Options(int maxFrame = 4096) => new()
     {
+        Port = 0,
         DataFolder = DataFolder,
         ConfigFolder = ConfigFolder,
         MaxFrameBytes = maxFrame,
@@ -36,7 +37,8 @@ public sealed class ServerFixture : IAsyncLifetime
     {
         File.WriteAllText(Path.Combine(ConfigFolder, "AvatarItemConfig.json"), AvatarDocument);
         File.WriteAllText(Path.Combine(ConfigFolder, "OtherConfig.json"), OtherDocument);
-        File.WriteAllText(Path.Combine(ConfigFolder, "Broken.json"), "[1,2");
+        File.WriteAllText(Path.Combine(ConfigFolder, "LevelConfig.json"), "[1,2"); // broken: skipped with a log line
+        File.WriteAllText(Path.Combine(ConfigFolder, "ConfigGame.json"), "{\"Version\":1}"); // not a served document
         Server = await StartAsync(Options(), Logs);
     }
 

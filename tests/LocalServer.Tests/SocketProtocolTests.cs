@@ -124,7 +124,7 @@ public class SocketProtocolTests(ServerFixture fixture) : IClassFixture<ServerFi
         using var http = new HttpClient(TestClient.TrustingHandler(Server.CaCertificatePath)) { BaseAddress = new Uri($"https://localhost:{Server.Port}") };
         Assert.Equal("ok", await http.GetStringAsync("/health"));
         Assert.Equal(ServerFixture.AvatarDocument, await http.GetStringAsync("/getConfig?n=AvatarItemConfig"));
-        foreach (var missing in new[] { "/getConfig?n=Broken", "/getConfig?n=..%2Faccounts", "/getConfig?n=", "/getConfig" })
+        foreach (var missing in new[] { "/getConfig?n=LevelConfig", "/getConfig?n=ConfigGame", "/getConfig?n=..%2Faccounts", "/getConfig?n=", "/getConfig" })
         {
             Assert.Equal(System.Net.HttpStatusCode.NotFound, (await http.GetAsync(missing)).StatusCode);
         }
