@@ -3,7 +3,7 @@ using Platform;
 using Tavrin.MiniPopup.Extensions;
 
 /// <summary>The transient banner: rises into place and stays up 1.5 s after the last <see cref="Show"/>.</summary>
-public class UIMessageFloatController : Behaviour
+public partial class UIMessageFloatController : Behaviour
 {
     public const double ShowSeconds = 1.5;
 
@@ -32,7 +32,7 @@ public class UIMessageFloatController : Behaviour
 }
 
 /// <summary>The scrolling top message: queued texts cross the top of the screen one after another.</summary>
-public class UIMessageTopFloatController : Behaviour
+public partial class UIMessageTopFloatController : Behaviour
 {
     public Node? canvas;
     public Text? msgTxt;
@@ -146,7 +146,7 @@ namespace Tavrin.MiniPopup
         }
     }
 
-    public class UILoadingController : UILoadingBaseController
+    public partial class UILoadingController : UILoadingBaseController
     {
         public Text? loadingTxt;
 

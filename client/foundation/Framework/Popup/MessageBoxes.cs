@@ -139,7 +139,7 @@ namespace Tavrin.MiniPopup.Popup
 
 namespace Tavrin.MiniPopup.Popup
 {
-    public class UIMessageBoxPopup : UIMessageBoxPopupBase
+    public partial class UIMessageBoxPopup : UIMessageBoxPopupBase
     {
         public Text? titleNameTxt;
         public Text? contentTxt;
@@ -164,7 +164,7 @@ namespace Tavrin.MiniPopup.Popup
 }
 
 /// <summary>A confirmation box: OK runs the action and closes; close and the back key only close.</summary>
-public class UIYesNoMessageBoxPopup : UIPopupBase
+public partial class UIYesNoMessageBoxPopup : UIPopupBase
 {
     public Text? titleTxt;
     public Text? contentTxt;
