@@ -4,6 +4,13 @@ namespace Bench;
 
 public static class BenchProgram
 {
-    public static void Main(string[] args) =>
+    public static void Main(string[] args)
+    {
+        if (args.Length > 0 && args[0] == "--rules-stopwatch")
+        {
+            RulesBench.RunStopwatch(Console.Out);
+            return;
+        }
         BenchmarkSwitcher.FromAssembly(typeof(BenchProgram).Assembly).Run(args);
+    }
 }
