@@ -2,9 +2,5 @@ namespace Desktop;
 
 public static class Program
 {
-    public static int Main(string[] args)
-    {
-        Console.WriteLine("desktop host: not wired yet");
-        return 0;
-    }
+    public static int Main(string[] args) => DesktopApp.Run(args, host => ClientEntry.Compose(host, args));
 }

@@ -39,6 +39,10 @@ public class TextInput : Behaviour, IFocusHandler, IKeyDownHandler, ITextInputHa
     private Text? _textComponent;
     private Text? _placeholder;
     private TextCaret? _caretGraphic;
+    // Single-line fields slide their label left so the caret stays in view; the field clips it.
+    private float _scroll;
+    private float _labelBaseX;
+    private Text? _scrolledLabel;
 
     public event Action<string>? OnValueChanged;
     public event Action<string>? OnEndEdit;
@@ -124,6 +128,7 @@ public class TextInput : Behaviour, IFocusHandler, IKeyDownHandler, ITextInputHa
             if (_caret > 0 && _caret < _text.Length && char.IsLowSurrogate(_text[_caret]))
                 _caret--;
             _caretGraphic?.RestartBlink();
+            UpdateScroll();
         }
     }
 
@@ -181,6 +186,8 @@ public class TextInput : Behaviour, IFocusHandler, IKeyDownHandler, ITextInputHa
             _caretGraphic.RaycastTarget = false;
         }
         _caretGraphic.Field = this;
+        if (Node.GetBehaviour<RectMask>() == null)
+            Node.AddBehaviour<RectMask>();
         ApplyToParts();
     }
 
@@ -396,6 +403,7 @@ public class TextInput : Behaviour, IFocusHandler, IKeyDownHandler, ITextInputHa
         _caret = Math.Clamp(caret, 0, value.Length);
         _caretGraphic?.RestartBlink();
         Refresh();
+        UpdateScroll();
         if (changed && notify)
             OnValueChanged?.Invoke(value);
     }
@@ -417,6 +425,40 @@ public class TextInput : Behaviour, IFocusHandler, IKeyDownHandler, ITextInputHa
         }
         if (_placeholder != null)
             _placeholder.Enabled = _text.Length == 0;
+    }
+
+    /// <summary>How far the label is slid left to keep the caret in view (single-line fields).</summary>
+    public float ScrollOffset => _scroll;
+
+    private void UpdateScroll()
+    {
+        var label = _textComponent;
+        if (label == null || label.Node == null)
+            return;
+        if (!ReferenceEquals(label, _scrolledLabel))
+        {
+            _scrolledLabel = label;
+            _labelBaseX = label.Node.AnchoredPosition.X;
+            _scroll = 0;
+        }
+        float scroll = 0;
+        if (!MultiLine && label.Layout.Lines.Count > 0)
+        {
+            var layout = label.Layout;
+            float width = label.Node.Width;
+            float caretX = layout.CaretX(_caret) - layout.Lines[0].X;
+            float content = layout.Lines[0].Width;
+            scroll = Math.Clamp(_scroll, 0, Math.Max(0, content - width));
+            if (caretX - scroll > width)
+                scroll = caretX - width;
+            else if (caretX < scroll)
+                scroll = caretX;
+        }
+        _scroll = scroll;
+        var pos = label.Node.AnchoredPosition;
+        float x = _labelBaseX - scroll;
+        if (pos.X != x)
+            label.Node.AnchoredPosition = new Vector2(x, pos.Y);
     }
 
     /// <summary>Caret of a focused field, a thin bar drawn from the shown text's layout.</summary>

@@ -114,3 +114,20 @@ public sealed class SoundTests : IDisposable
         Assert.True(fx.Logged(LogLevel.Error, "NoSuchClip does not exits!"));
     }
 }
+
+public sealed class SoundAssetTests
+{
+    [Fact]
+    public void Every_named_clip_ships_as_a_short_sound_file_and_the_music_loops_longer()
+    {
+        var dir = new DirectoryInfo(AppContext.BaseDirectory);
+        while (dir != null && !Directory.Exists(Path.Combine(dir.FullName, "assets", "sounds"))) dir = dir.Parent;
+        Assert.NotNull(dir);
+        foreach (var name in SoundConstanceId.All)
+        {
+            var clip = new AudioClip(name, Path.Combine(dir!.FullName, "assets", "sounds", name + ".wav"));
+            Assert.True(File.Exists(clip.FilePath), name);
+            Assert.InRange(clip.Length, 0.01, name == SoundConstanceId.BackgroundMusic ? 60 : 2);
+        }
+    }
+}

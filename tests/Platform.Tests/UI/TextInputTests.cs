@@ -170,3 +170,32 @@ public class TextInputTests
         Assert.Equal(2, f.Input.CaretPosition);
     }
 }
+
+[Collection("Global")]
+public class TextInputScrollTests
+{
+    [Fact]
+    public void LongSingleLineTextSlidesToKeepTheCaretInsideTheClippedField()
+    {
+        var host = new HeadlessHost();
+        Fonts.Default = TestFonts.Ui;
+        var node = new Node("Field", host.Scene.Root) { SizeDelta = new Vector2(300, 80) };
+        node.AddBehaviour<Image>();
+        var input = node.AddBehaviour<TextInput>();
+        host.Tick();
+        host.Click("Field");
+        host.TypeText("một hai ba bốn năm sáu bảy tám chín mười");
+
+        var field = node.CanvasRect;
+        Assert.True(input.ScrollOffset > 0);
+        var caret = host.LastDrawList.Quads.ToArray().Single(q => q.Texture == Texture.White && q.Color == input.CaretColor);
+        Assert.InRange(caret.P0.X, field.XMin, field.XMax);
+        var glyphs = host.LastDrawList.Quads.ToArray().Where(q => q.Texture != Texture.White).ToList();
+        Assert.All(glyphs, q => Assert.True(q.HasClip && q.ClipRect.XMin >= field.XMin - 0.5f && q.ClipRect.XMax <= field.XMax + 0.5f));
+
+        host.PressKey(Key.Home);
+        Assert.Equal(0, input.ScrollOffset);
+        input.Text = "ngắn";
+        Assert.Equal(0, input.ScrollOffset);
+    }
+}
