@@ -1,14 +1,22 @@
-using System.Text.RegularExpressions;
 using Networking;
 
 namespace LocalServer;
 
 /// <summary>
-/// The table documents the server hands out, read once from a folder of "Name.json" files. Requests
-/// only ever look names up here, so no outside text reaches a file path.
+/// The table documents the server hands out, read once from a folder of "Name.json" files (only the
+/// known names; the folder may hold other files). Requests only ever look names up here, so no outside
+/// text reaches a file path.
 /// </summary>
-public sealed partial class ConfigDocuments
+public sealed class ConfigDocuments
 {
+    /// <summary>The documents of the configuration version check: fourteen tables, then the two special ones.</summary>
+    public static readonly IReadOnlyList<string> KnownNames =
+    [
+        "ShopGemPackConfig", "ShopCoinPackConfig", "ShopChestPackConfig", "AvatarItemConfig", "FrameItemConfig",
+        "SpinConfig", "WeeklyRewardConfig", "DailyQuestConfig", "AchievementConfig", "LevelConfig", "WagerConfig",
+        "RankConfig", "BanDisplayNameConfig", "BanChatConfig", "LocalizationConfig", "OtherConfig",
+    ];
+
     private readonly Dictionary<string, (int Version, string Text)> documents;
 
     private ConfigDocuments(Dictionary<string, (int, string)> documents) => this.documents = documents;
@@ -24,10 +32,10 @@ public sealed partial class ConfigDocuments
             return new ConfigDocuments(found);
         }
 
-        foreach (var path in Directory.EnumerateFiles(folder, "*.json").Order(StringComparer.Ordinal))
+        foreach (var name in KnownNames)
         {
-            var name = Path.GetFileNameWithoutExtension(path);
-            if (!NamePattern().IsMatch(name))
+            var path = Path.Combine(folder, name + ".json");
+            if (!File.Exists(path))
             {
                 continue;
             }
@@ -67,7 +75,4 @@ public sealed partial class ConfigDocuments
         text = string.Empty;
         return false;
     }
-
-    [GeneratedRegex("^[A-Za-z0-9_]{1,64}$")]
-    private static partial Regex NamePattern();
 }

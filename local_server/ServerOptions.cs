@@ -3,11 +3,16 @@ namespace LocalServer;
 /// <summary>Settings of one run, from the command line.</summary>
 public sealed class ServerOptions
 {
+    /// <summary>The port the configuration asset's preview mode names.</summary>
+    public const int DefaultPort = 7443;
+
     /// <summary>TCP port on 127.0.0.1; 0 picks a free one.</summary>
-    public int Port { get; set; }
+    public int Port { get; set; } = DefaultPort;
 
     /// <summary>Holds the certificates, the account database and the seeded accounts' file.</summary>
-    public string DataFolder { get; set; } = Path.Combine(AppContext.BaseDirectory, "server-data");
+    public string DataFolder { get; set; } = Path.Combine(
+        Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.Create),
+        "xiangqi-local-server");
 
     /// <summary>The default table documents, one "Name.json" each.</summary>
     public string ConfigFolder { get; set; } = DefaultConfigFolder();

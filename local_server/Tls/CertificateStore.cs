@@ -16,11 +16,11 @@ public sealed class CertificateStore
     private static readonly TimeSpan LeafLifetime = TimeSpan.FromDays(365);
     private static readonly TimeSpan RenewBefore = TimeSpan.FromDays(14);
 
-    private readonly string folder;
+    private readonly string dataFolder;
 
-    private CertificateStore(string folder, X509Certificate2 ca, X509Certificate2 server)
+    private CertificateStore(string dataFolder, X509Certificate2 ca, X509Certificate2 server)
     {
-        this.folder = folder;
+        this.dataFolder = dataFolder;
         CaCertificate = ca;
         ServerCertificate = server;
     }
@@ -31,13 +31,14 @@ public sealed class CertificateStore
     /// <summary>The localhost certificate with its private key, for Kestrel.</summary>
     public X509Certificate2 ServerCertificate { get; }
 
-    public string CaCertificatePath => Path.Combine(folder, CaCertificateFileName);
+    public string CaCertificatePath => Path.Combine(dataFolder, CaCertificateFileName);
 
     public static CertificateStore LoadOrCreate(string dataFolder, TimeProvider clock, Action<string> log)
     {
+        // the authority's certificate sits at the top of the data folder, where the client's setting names it
         var folder = Path.Combine(dataFolder, "tls");
         Directory.CreateDirectory(folder);
-        var caCrt = Path.Combine(folder, CaCertificateFileName);
+        var caCrt = Path.Combine(dataFolder, CaCertificateFileName);
         var caKey = Path.Combine(folder, "ca.key");
         var leafCrt = Path.Combine(folder, "localhost.crt");
         var leafKey = Path.Combine(folder, "localhost.key");
@@ -77,7 +78,7 @@ public sealed class CertificateStore
         // A PKCS#12 round trip gives a key that every TLS back end accepts.
         var serverCert = X509CertificateLoader.LoadPkcs12(leaf.Export(X509ContentType.Pkcs12), null);
         var caPublic = X509CertificateLoader.LoadCertificate(caWithKey.RawData);
-        return new CertificateStore(folder, caPublic, serverCert);
+        return new CertificateStore(dataFolder, caPublic, serverCert);
     }
 
     private static X509Certificate2 CreateAuthority(DateTimeOffset now)
