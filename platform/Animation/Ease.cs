@@ -49,36 +49,36 @@ public static class Easing
             case Ease.InOutQuad: return t < 0.5 ? 2 * t * t : 1 - 2 * (1 - t) * (1 - t);
             case Ease.InCubic: return t * t * t;
             case Ease.OutCubic:
-            {
-                var u = 1 - t;
-                return 1 - u * u * u;
-            }
+                {
+                    var u = 1 - t;
+                    return 1 - u * u * u;
+                }
             case Ease.InOutCubic:
-            {
-                if (t < 0.5) return 4 * t * t * t;
-                var u = 1 - t;
-                return 1 - 4 * u * u * u;
-            }
+                {
+                    if (t < 0.5) return 4 * t * t * t;
+                    var u = 1 - t;
+                    return 1 - 4 * u * u * u;
+                }
             case Ease.InSine: return 1 - Math.Cos(t * Math.PI / 2);
             case Ease.OutSine: return Math.Sin(t * Math.PI / 2);
             case Ease.InOutSine: return 0.5 * (1 - Math.Cos(Math.PI * t));
             case Ease.InBack: return t * t * ((BackOvershoot + 1) * t - BackOvershoot);
             case Ease.OutBack:
-            {
-                var u = t - 1;
-                return 1 + u * u * ((BackOvershoot + 1) * u + BackOvershoot);
-            }
-            case Ease.InOutBack:
-            {
-                const double s = BackOvershootInOut;
-                if (t < 0.5)
                 {
-                    var a = 2 * t;
-                    return 0.5 * (a * a * ((s + 1) * a - s));
+                    var u = t - 1;
+                    return 1 + u * u * ((BackOvershoot + 1) * u + BackOvershoot);
                 }
-                var b = 2 * t - 2;
-                return 0.5 * (b * b * ((s + 1) * b + s) + 2);
-            }
+            case Ease.InOutBack:
+                {
+                    const double s = BackOvershootInOut;
+                    if (t < 0.5)
+                    {
+                        var a = 2 * t;
+                        return 0.5 * (a * a * ((s + 1) * a - s));
+                    }
+                    var b = 2 * t - 2;
+                    return 0.5 * (b * b * ((s + 1) * b + s) + 2);
+                }
             default: return t;
         }
     }

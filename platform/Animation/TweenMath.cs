@@ -29,6 +29,7 @@ internal static class BuiltIn
         if (t == typeof(long)) return new LongMath();
         if (t == typeof(Vector2)) return new Vector2Math();
         if (t == typeof(Vector3)) return new Vector3Math();
+        if (t == typeof(Color)) return new ColorMath();
         return null;
     }
 
@@ -77,5 +78,18 @@ internal static class BuiltIn
         public override Vector3 Lerp(Vector3 from, Vector3 to, double t) => from + (to - from) * (float)t;
         public override Vector3 Add(Vector3 a, Vector3 b) => a + b;
         public override Vector3 Subtract(Vector3 a, Vector3 b) => a - b;
+    }
+
+    private sealed class ColorMath : TweenMath<Color>
+    {
+        public override Color Lerp(Color from, Color to, double t)
+        {
+            var f = (float)t;
+            return new Color(from.R + (to.R - from.R) * f, from.G + (to.G - from.G) * f,
+                from.B + (to.B - from.B) * f, from.A + (to.A - from.A) * f);
+        }
+
+        public override Color Add(Color a, Color b) => new(a.R + b.R, a.G + b.G, a.B + b.B, a.A + b.A);
+        public override Color Subtract(Color a, Color b) => new(a.R - b.R, a.G - b.G, a.B - b.B, a.A - b.A);
     }
 }

@@ -26,11 +26,8 @@ public sealed class SilentAudioBackend : IAudioBackend
     private const double UnknownLength = 1.0;
     private readonly Func<double> _clock;
 
-    public SilentAudioBackend(Func<double>? clock = null) => _clock = clock ?? DefaultClock;
-
-    private static readonly System.Diagnostics.Stopwatch Watch = System.Diagnostics.Stopwatch.StartNew();
-
-    private static double DefaultClock() => Watch.Elapsed.TotalSeconds;
+    /// <param name="clock">Seconds; the engine's unscaled frame clock by default, so headless frames move sounds on.</param>
+    public SilentAudioBackend(Func<double>? clock = null) => _clock = clock ?? (static () => Time.UnscaledTimeSinceStart);
 
     public string Name => "silent";
 

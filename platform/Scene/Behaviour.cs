@@ -17,7 +17,7 @@ namespace Platform;
 /// When a whole subtree becomes active, every node first takes its new state, then the callbacks run depth
 /// first in sibling order, each behaviour created then enabled before the next behaviour of the node.
 /// </summary>
-public abstract class Behaviour
+public abstract partial class Behaviour
 {
     private Node _node = null!;
     private bool _enabled = true;
@@ -108,6 +108,7 @@ public abstract class Behaviour
     {
         if (!_enabledState) return;
         _enabledState = false;
+        StopScheduledWork();
         RegisteredScene?.Unregister(this);
         Guard.Run(this, static b => b.OnDisabled());
     }

@@ -30,6 +30,14 @@ public static class Preferences
         lock (Gate) _store = store;
     }
 
+    /// <summary>Saves when the store was opened this run (on quit); never creates an empty file.</summary>
+    public static void SaveIfOpen()
+    {
+        PreferenceStore? store;
+        lock (Gate) store = _store;
+        store?.Save();
+    }
+
     public static void SetInt(string key, int value) => Store.SetInt(key, value);
     public static int GetInt(string key, int defaultValue = 0) => Store.GetInt(key, defaultValue);
     public static void SetLong(string key, long value) => Store.SetLong(key, value);
