@@ -103,6 +103,15 @@ public class FontFaceTests
     }
 
     [Fact]
+    public void ACompositeGlyphMadeOfItselfDrawsNothingInsteadOfRecursingForever()
+    {
+        using var face = FontFace.FromFile(TestFonts.Fixture("composite-cycle.ttf"));
+        var atlas = new GlyphAtlas();
+        Assert.True(atlas.Get(face, face.GlyphIndex('1'), 30).IsEmpty);
+        Assert.False(atlas.Get(face, face.GlyphIndex('2'), 30).IsEmpty);
+    }
+
+    [Fact]
     public void MissingFileIsAFontLoadError() =>
         Assert.Throws<FontLoadException>(() => FontFace.FromFile(Path.Combine(Path.GetTempPath(), "no-such-font.ttf")));
 }
