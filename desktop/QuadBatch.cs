@@ -4,22 +4,31 @@ using Microsoft.Xna.Framework.Graphics;
 namespace Desktop;
 
 /// <summary>
-/// Draws textured quads with arbitrary corners (so rotated and scaled quads work) in window pixels,
-/// batching consecutive quads that share a texture and a clip rectangle. Textures and vertex colours
-/// are premultiplied alpha.
+/// Draws textured quads with arbitrary corners (so rotated and scaled quads work) in window pixels.
+/// Consecutive quads that share a texture and a clip rectangle form one draw call; all of a frame's
+/// vertices go to the GPU in one upload. Textures and vertex colours are premultiplied alpha.
 /// </summary>
 public sealed class QuadBatch : IDisposable
 {
-    private const int MaxQuads = 8192; // 16-bit indices
+    private const int MaxQuadsPerDraw = 8192; // 16-bit indices; each draw starts at its own base vertex
+
+    private struct Batch
+    {
+        public Texture2D Texture;
+        public Rectangle Clip;
+        public int FirstQuad;
+        public int QuadCount;
+    }
 
     private readonly GraphicsDevice _device;
     private readonly BasicEffect _effect;
-    private readonly VertexPositionColorTexture[] _vertices = new VertexPositionColorTexture[MaxQuads * 4];
-    private readonly short[] _indices = new short[MaxQuads * 6];
+    private readonly IndexBuffer _indices;
     private readonly RasterizerState _scissorOn = new() { CullMode = CullMode.None, ScissorTestEnable = true };
+    private VertexPositionColorTexture[] _vertices = new VertexPositionColorTexture[4096 * 4];
+    private DynamicVertexBuffer? _vertexBuffer;
+    private Batch[] _batches = new Batch[256];
+    private int _batchCount;
     private int _quads;
-    private Texture2D? _texture;
-    private Rectangle _clip;
     private Rectangle _screen;
 
     public int DrawCallsThisFrame { get; private set; }
@@ -28,15 +37,18 @@ public sealed class QuadBatch : IDisposable
     {
         _device = device;
         _effect = new BasicEffect(device) { TextureEnabled = true, VertexColorEnabled = true, LightingEnabled = false };
-        for (int q = 0, v = 0, i = 0; q < MaxQuads; q++, v += 4, i += 6)
+        var indices = new short[MaxQuadsPerDraw * 6];
+        for (int q = 0, v = 0, i = 0; q < MaxQuadsPerDraw; q++, v += 4, i += 6)
         {
-            _indices[i] = (short)v;
-            _indices[i + 1] = (short)(v + 1);
-            _indices[i + 2] = (short)(v + 2);
-            _indices[i + 3] = (short)v;
-            _indices[i + 4] = (short)(v + 2);
-            _indices[i + 5] = (short)(v + 3);
+            indices[i] = (short)v;
+            indices[i + 1] = (short)(v + 1);
+            indices[i + 2] = (short)(v + 2);
+            indices[i + 3] = (short)v;
+            indices[i + 4] = (short)(v + 2);
+            indices[i + 5] = (short)(v + 3);
         }
+        _indices = new IndexBuffer(device, IndexElementSize.SixteenBits, indices.Length, BufferUsage.WriteOnly);
+        _indices.SetData(indices);
     }
 
     public void Begin(int backBufferWidth, int backBufferHeight)
@@ -45,12 +57,8 @@ public sealed class QuadBatch : IDisposable
         _effect.World = Matrix.Identity;
         _effect.View = Matrix.Identity;
         _effect.Projection = Matrix.CreateOrthographicOffCenter(0, backBufferWidth, backBufferHeight, 0, 0, 1);
-        _device.BlendState = BlendState.AlphaBlend;
-        _device.DepthStencilState = DepthStencilState.None;
-        _device.RasterizerState = _scissorOn;
-        _device.SamplerStates[0] = SamplerState.LinearClamp;
         _quads = 0;
-        _texture = null;
+        _batchCount = 0;
         DrawCallsThisFrame = 0;
     }
 
@@ -61,11 +69,17 @@ public sealed class QuadBatch : IDisposable
         clip = Rectangle.Intersect(clip, _screen);
         if (clip.Width <= 0 || clip.Height <= 0)
             return;
-        if (_quads > 0 && (!ReferenceEquals(texture, _texture) || clip != _clip || _quads == MaxQuads))
-            Flush();
-        _texture = texture;
-        _clip = clip;
+        ref var last = ref _batches[Math.Max(0, _batchCount - 1)];
+        if (_batchCount == 0 || !ReferenceEquals(texture, last.Texture) || clip != last.Clip || last.QuadCount == MaxQuadsPerDraw)
+        {
+            if (_batchCount == _batches.Length)
+                Array.Resize(ref _batches, _batches.Length * 2);
+            _batches[_batchCount++] = new Batch { Texture = texture, Clip = clip, FirstQuad = _quads };
+        }
+        _batches[_batchCount - 1].QuadCount++;
         var v = _quads * 4;
+        if (v + 4 > _vertices.Length)
+            Array.Resize(ref _vertices, _vertices.Length * 2);
         _vertices[v] = new VertexPositionColorTexture(new Vector3(p0, 0), premultiplied, uv0);
         _vertices[v + 1] = new VertexPositionColorTexture(new Vector3(p1, 0), premultiplied, uv1);
         _vertices[v + 2] = new VertexPositionColorTexture(new Vector3(p2, 0), premultiplied, uv2);
@@ -73,26 +87,44 @@ public sealed class QuadBatch : IDisposable
         _quads++;
     }
 
-    public void End() => Flush();
-
-    private void Flush()
+    public void End()
     {
-        if (_quads == 0 || _texture is null)
+        if (_quads == 0)
             return;
-        _device.ScissorRectangle = _clip;
-        _effect.Texture = _texture;
-        foreach (var pass in _effect.CurrentTechnique.Passes)
+        var vertexCount = _quads * 4;
+        if (_vertexBuffer == null || _vertexBuffer.VertexCount < vertexCount)
         {
-            pass.Apply();
-            _device.DrawUserIndexedPrimitives(PrimitiveType.TriangleList, _vertices, 0, _quads * 4, _indices, 0, _quads * 2);
+            _vertexBuffer?.Dispose();
+            _vertexBuffer = new DynamicVertexBuffer(_device, VertexPositionColorTexture.VertexDeclaration,
+                Math.Max(vertexCount, _vertices.Length), BufferUsage.WriteOnly);
         }
-        DrawCallsThisFrame++;
-        _quads = 0;
+        _vertexBuffer.SetData(_vertices, 0, vertexCount, SetDataOptions.Discard);
+
+        _device.BlendState = BlendState.AlphaBlend;
+        _device.DepthStencilState = DepthStencilState.None;
+        _device.RasterizerState = _scissorOn;
+        _device.SamplerStates[0] = SamplerState.LinearClamp;
+        _device.SetVertexBuffer(_vertexBuffer);
+        _device.Indices = _indices;
+        for (var i = 0; i < _batchCount; i++)
+        {
+            ref var b = ref _batches[i];
+            _device.ScissorRectangle = b.Clip;
+            _effect.Texture = b.Texture;
+            _effect.CurrentTechnique.Passes[0].Apply();
+            _device.DrawIndexedPrimitives(PrimitiveType.TriangleList, b.FirstQuad * 4, 0, b.QuadCount * 2);
+            DrawCallsThisFrame++;
+        }
+        // Texture references must not keep last frame's pictures alive.
+        for (var i = 0; i < _batchCount; i++)
+            _batches[i].Texture = null!;
     }
 
     public void Dispose()
     {
         _effect.Dispose();
+        _indices.Dispose();
+        _vertexBuffer?.Dispose();
         _scissorOn.Dispose();
     }
 }

@@ -31,7 +31,8 @@ public class EngineHost
     /// (the headless host sets it so that tests fail loudly).</summary>
     public static bool RethrowExceptions { get; set; }
 
-    /// <summary>An exception that a behaviour callback, input handler, frame step or draw threw; the frame goes on.</summary>
+    /// <summary>An exception that a behaviour callback, input handler, frame step or draw threw; the frame goes on.
+    /// Without subscribers it goes to <see cref="EngineLog.Exception(System.Exception, string)"/>.</summary>
     public static event Action<Exception, string>? ExceptionReported;
 
     /// <summary>Raised once per host after its behaviours heard <c>OnApplicationQuitting</c>.</summary>
@@ -126,6 +127,6 @@ public class EngineHost
         string where = context is Behaviour b ? b.ToString() : context.ToString() ?? "engine";
         var handler = ExceptionReported;
         if (handler != null) handler(e, where);
-        else Console.Error.WriteLine($"Unhandled exception in {where}: {e}");
+        else EngineLog.Exception(e, where);
     }
 }

@@ -12,7 +12,10 @@ public class ScrollViewTests
         view.AddBehaviour<RectMask>();
         var content = new Node("Content", view)
         {
-            AnchorMin = new(0, 1), AnchorMax = new(0, 1), Pivot = new(0, 1), SizeDelta = contentSize,
+            AnchorMin = new(0, 1),
+            AnchorMax = new(0, 1),
+            Pivot = new(0, 1),
+            SizeDelta = contentSize,
         };
         var sv = view.AddBehaviour<ScrollView>();
         sv.Content = content;

@@ -115,6 +115,7 @@ public class WidgetTests
     }
 }
 
+[Collection("Global")] // the sprite cache is process-wide and hosts clear it
 public class SpriteLoaderTests
 {
     // A 2x1 24-bit BMP: one red and one blue pixel.
