@@ -1,0 +1,132 @@
+namespace Platform;
+
+/// <summary>A message from the push messaging service.</summary>
+public sealed record PushMessage(string Title, string Body, IReadOnlyDictionary<string, string> Data);
+
+public interface IPushMessaging
+{
+    event Action<string>? TokenReceived;
+    event Action<PushMessage>? MessageReceived;
+    void Subscribe(string topic);
+    void Unsubscribe(string topic);
+}
+
+/// <summary>The outcome of a store purchase; <see cref="Receipt"/> is a secret and is never logged.</summary>
+public sealed record PurchaseResult(bool Success, string ProductId, string Receipt, string Error);
+
+public interface IStorePurchasing
+{
+    bool IsInitialized { get; }
+    void Initialize(IReadOnlyList<string> productIds, Action<bool> done);
+    void Purchase(string productId, Action<PurchaseResult> done);
+}
+
+public interface IAdNetwork
+{
+    string Name { get; }
+    bool IsInitialized { get; }
+    bool IsRewardedReady { get; }
+    bool IsInterstitialReady { get; }
+
+    /// <summary>Shows a rewarded advertisement; the flag tells whether it was watched to the end.</summary>
+    void ShowRewarded(Action<bool> done);
+
+    void ShowInterstitial(Action done);
+}
+
+public interface ISocialLogin
+{
+    bool IsLoggedIn { get; }
+    string AccessToken { get; }
+    string UserId { get; }
+
+    /// <summary>Logs in asking for the permissions; the callback gets (cancelled, error text).</summary>
+    void LogIn(IReadOnlyList<string> permissions, Action<bool, string> done);
+
+    void LogOut();
+}
+
+public interface IWebView
+{
+    bool IsOpen { get; }
+    void Open(string url);
+    void Close();
+}
+
+public interface IDebugConsole
+{
+    bool IsEnabled { get; }
+    void Enable();
+    void AddOption(string name, Action action);
+}
+
+/// <summary>A push service with no server: it never receives anything unless a test delivers a message.</summary>
+public sealed class LocalPushMessaging : IPushMessaging
+{
+    private readonly HashSet<string> _topics = new(StringComparer.Ordinal);
+
+    public event Action<string>? TokenReceived;
+    public event Action<PushMessage>? MessageReceived;
+
+    public IReadOnlyCollection<string> Topics => _topics;
+
+    public void Subscribe(string topic) => _topics.Add(topic);
+    public void Unsubscribe(string topic) => _topics.Remove(topic);
+    public void DeliverToken(string token) => TokenReceived?.Invoke(token);
+    public void Deliver(PushMessage message) => MessageReceived?.Invoke(message);
+}
+
+/// <summary>The desktop's web view: the page opens in the system browser.</summary>
+public sealed class BrowserWebView : IWebView
+{
+    public bool IsOpen => false;
+    public void Open(string url) => Device.OpenUrl(url);
+    public void Close() { }
+}
+
+/// <summary>
+/// The platform services the client calls. Analytics, crash reports, push messaging and the web view have
+/// local implementations from the start; store, ads, social login and the debug console are filled in by the
+/// parts of the client that use them (null until then).
+/// </summary>
+public static class PlatformServices
+{
+    private static JsonLinesAnalyticsService? _localAnalytics;
+    private static IAnalyticsService? _analytics;
+    private static ICrashReporter? _crashReports;
+
+    public static IAnalyticsService Analytics
+    {
+        get => _analytics ??= LocalAnalytics;
+        set => _analytics = value;
+    }
+
+    public static ICrashReporter CrashReports
+    {
+        get => _crashReports ??= LocalAnalytics;
+        set => _crashReports = value;
+    }
+
+    public static IPushMessaging PushMessaging { get; set; } = new LocalPushMessaging();
+    public static IWebView WebView { get; set; } = new BrowserWebView();
+    public static IStorePurchasing? Store { get; set; }
+    public static IList<IAdNetwork> AdNetworks { get; } = new List<IAdNetwork>();
+    public static ISocialLogin? SocialLogin { get; set; }
+    public static IDebugConsole? DebugConsole { get; set; }
+
+    private static JsonLinesAnalyticsService LocalAnalytics => _localAnalytics ??= new JsonLinesAnalyticsService();
+
+    /// <summary>Back to the local implementations (tests).</summary>
+    public static void Reset()
+    {
+        _localAnalytics = null;
+        _analytics = null;
+        _crashReports = null;
+        PushMessaging = new LocalPushMessaging();
+        WebView = new BrowserWebView();
+        Store = null;
+        AdNetworks.Clear();
+        SocialLogin = null;
+        DebugConsole = null;
+    }
+}
