@@ -127,4 +127,18 @@ public class CheckFilterTests
         elephant.SetIsShow(false);
         Assert.False(q.Attacked(target));
     }
+
+    [Fact]
+    public void Kings_face_only_across_an_empty_stretch_of_column_whichever_stands_higher()
+    {
+        // a Red piece revealed as a king above the Black king, with a piece between: no attack
+        var p = new Position((int)ChineseChessMode.Hide);
+        var red = p.Add(-11, 4, 0, show: true, idChess: -17);
+        p.Add(17, 4, 2);
+        var between = p.Add(12, 4, 1);
+        Assert.False(p.Attacked(red));
+        p.Grid[1, 4] = null;
+        p.Black.Remove(between);
+        Assert.True(p.Attacked(red));
+    }
 }

@@ -80,6 +80,10 @@ public static class BoardSearch
         return Search(codes, (int)team & 1, depth, a, b, maximizingPlayer);
     }
 
+    /// <summary>Positions the search has entered on this thread, for the benchmark.</summary>
+    [ThreadStatic]
+    internal static long NodesVisited;
+
     public static int max(int a, int b) => a > b ? a : b;
 
     public static int min(int a, int b) => a < b ? a : b;
@@ -96,6 +100,7 @@ public static class BoardSearch
 
     private static int Search(Span<byte> codes, int team, int depth, int a, int b, bool maximizing)
     {
+        NodesVisited++;
         if (depth <= 0)
             return Material(codes, team);
         int side = maximizing ? team : team ^ 1;

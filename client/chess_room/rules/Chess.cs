@@ -105,8 +105,8 @@ public class Chess : IChess
         List<Chess>? attackers = king == null ? null : (king.team == Team.Red ? blackChessLst : redChessLst);
         int kingSquare = king == null ? -1 : RulesCore.SquareOf(king.currentPosition);
         bool moverIsKing = ReferenceEquals(king, this);
-        // with no attackers (or a king off the board) nothing can attack the king
-        bool test = king != null && attackers != null && (moverIsKing || kingSquare >= 0);
+        // with no attackers, or a king off the board, nothing can attack the king
+        bool test = king != null && attackers != null && kingSquare >= 0;
 
         Span<byte> codes = stackalloc byte[RulesCore.Squares];
         byte mover = GridCodec.Encode(this, chineseChessMode);

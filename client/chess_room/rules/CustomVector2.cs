@@ -10,7 +10,7 @@ public struct CustomVector2 : IEquatable<CustomVector2>
         Y = y;
     }
 
-    public readonly bool IsOnBoard => (uint)X <= 8 && (uint)Y <= 9;
+    internal readonly bool IsOnBoard => (uint)X <= 8 && (uint)Y <= 9;
 
     public readonly bool Equals(CustomVector2 other) => X == other.X && Y == other.Y;
 

@@ -412,8 +412,8 @@ internal static class RulesCore
     public static bool ExposesKing(Span<byte> board, in KingGuard guard, int from, int to, byte mover, bool moverIsKing)
     {
         int king = guard.KingSquare;
-        if (!guard.InCheck && !moverIsKing && TeamOf(mover) == guard.KingTeam && (Lines[king * Squares + from] | (Lines[king * Squares + to] & 1)) == 0
-            && from != king && to != king)
+        bool clear = (Lines[king * Squares + from] | (Lines[king * Squares + to] & 1)) == 0;
+        if (clear && !guard.InCheck && !moverIsKing && TeamOf(mover) == guard.KingTeam && from != king && to != king)
             return false;
         return ExposesKing(board, from, to, mover, moverIsKing, king, guard.KingTeam, guard.KingMovesAsKing);
     }
