@@ -104,6 +104,7 @@ public static partial class ClientStartup
         var canvas = host.Scene.Root;
         var sceneData = UIBuild.Stretch("SceneData", null);
         sceneData.SetActive(false);
+        UIBuild.Image(UIBuild.Stretch("Backdrop", sceneData), Color.FromBytes(34, 46, 58), raycast: false);
         var managers = UIBuild.Stretch("Managers", sceneData);
         var ui = UIBuild.Stretch("UI", sceneData);
         var overlay = UIBuild.Stretch("Overlay", sceneData);

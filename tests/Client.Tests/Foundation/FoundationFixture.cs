@@ -52,6 +52,8 @@ public sealed class FoundationFixture : IDisposable
         Scheduler.Reset();
         PlatformServices.Reset();
         Device.Reset();
+        Audio.Reset();
+        AudioClips.Reset();
         Preferences.Reset();
     }
 

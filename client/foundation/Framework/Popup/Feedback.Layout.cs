@@ -66,6 +66,10 @@ namespace Tavrin.MiniPopup
             overlay.SetFullBoard();
             var icon = UIBuild.Centred("Icon", node, 180, 180, 0, 60);
             overlay.loadingIconImg = UIBuild.Image(icon, Color.White, UIBuild.Picture("ring.png"), raycast: false);
+            // Three quarters of a ring, so that its turning shows.
+            overlay.loadingIconImg.Type = ImageType.Filled;
+            overlay.loadingIconImg.FillMethod = FillMethod.Radial360;
+            overlay.loadingIconImg.FillAmount = 0.75f;
             var text = UIBuild.Centred("Message", node, 960, 140, 0, -120);
             overlay.loadingTxt = UIBuild.Label(text, "", 46, Color.White);
             node.SetActive(false);
