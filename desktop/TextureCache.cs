@@ -1,4 +1,5 @@
 using Microsoft.Xna.Framework.Graphics;
+using Platform;
 using EngineTexture = Platform.Texture;
 
 namespace Desktop;
@@ -20,6 +21,7 @@ public sealed class TextureCache : IDisposable
     private readonly GraphicsDevice _device;
     private readonly Dictionary<int, Entry> _entries = [];
     private readonly List<int> _dead = [];
+    private readonly HashSet<int> _refused = [];
     private byte[] _scratch = [];
     private int _sweepCountdown = SweepInterval;
     private const int SweepInterval = 600;
@@ -28,8 +30,32 @@ public sealed class TextureCache : IDisposable
 
     public TextureCache(GraphicsDevice device) => _device = device;
 
-    public Texture2D Get(EngineTexture texture)
+    /// <summary>The GPU copy, or null when the texture cannot live on this GPU (logged once; nothing is drawn).</summary>
+    public Texture2D? Get(EngineTexture texture)
     {
+        if (_refused.Contains(texture.Id))
+            return null;
+        try
+        {
+            return GetOrUpload(texture);
+        }
+        catch (Exception e) when (e is NotSupportedException or ArgumentException or InvalidOperationException)
+        {
+            _refused.Add(texture.Id);
+            EngineLog.Warning($"Texture \"{texture.Name}\" ({texture.Width}x{texture.Height}) cannot be shown: {e.Message}");
+            if (_entries.Remove(texture.Id, out var stale))
+                stale.Gpu.Dispose();
+            return null;
+        }
+    }
+
+    /// <summary>The side length every desktop GL driver we meet accepts; larger uploads fail silently in GL.</summary>
+    public const int MaxSize = 16384;
+
+    private Texture2D GetOrUpload(EngineTexture texture)
+    {
+        if (texture.Width > MaxSize || texture.Height > MaxSize)
+            throw new NotSupportedException($"larger than {MaxSize} pixels on a side");
         if (_entries.TryGetValue(texture.Id, out var e))
         {
             if (e.Version != texture.Version || e.Gpu.Width != texture.Width || e.Gpu.Height != texture.Height)
