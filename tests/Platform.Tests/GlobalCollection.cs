@@ -2,4 +2,4 @@ namespace Platform.Tests;
 
 // Engine tests share Time, Input, Scene.Current and the host's static flags.
 [CollectionDefinition("Global", DisableParallelization = true)]
-public class GlobalCollection;
+public sealed class GlobalCollection;
