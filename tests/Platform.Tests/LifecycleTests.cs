@@ -221,7 +221,7 @@ public class LifecycleTests
     {
         var host = new HeadlessHost();
         var n = new Node("N", host.Scene.Root);
-        var probe = n.AddBehaviour<Probe>();
+        n.AddBehaviour<Probe>();
         var cleaner = n.AddBehaviour<Cleaner>();
         n.Destroy();
         host.Tick();
@@ -232,7 +232,6 @@ public class LifecycleTests
         Assert.Null(m.GetBehaviour<Probe>());
         host.Tick();
         Assert.Empty(m.GetBehaviours<Behaviour>());
-        _ = probe;
     }
 
     [Fact]
