@@ -64,6 +64,10 @@ public static class TweenShortcuts
         return Tween.Count(from, to, duration, v => show(format(v))).SetTarget(owner);
     }
 
+    /// <summary>Counts a label from one whole number to another (invariant decimal digits by default).</summary>
+    public static Tween CountTo(this Text text, long from, long to, double duration, Func<long, string>? format = null) =>
+        text.CountTo(from, to, duration, s => text.Content = s, format);
+
     public static int KillTweens(this Node node, bool complete = false) => Tweens.KillAll(node, complete);
 
     public static int KillTweens(this Behaviour behaviour, bool complete = false) => Tweens.KillAll(behaviour, complete);

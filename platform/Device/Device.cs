@@ -120,7 +120,10 @@ public static class Device
         if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) ||
             (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps) || string.IsNullOrEmpty(uri.Host))
         {
-            EngineLog.Warning("Refused to open a link that is not an http(s) address: " + url);
+            // Only the scheme: a refused link may still carry something private.
+            var scheme = url == null ? "none" : url.Split(':', 2)[0];
+            EngineLog.Warning("Refused to open a link that is not an http(s) address (\"" +
+                              (scheme.Length > 16 ? scheme[..16] : scheme) + "\").");
             return false;
         }
         try

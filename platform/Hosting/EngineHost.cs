@@ -31,7 +31,8 @@ public class EngineHost
     /// (the headless host sets it so that tests fail loudly).</summary>
     public static bool RethrowExceptions { get; set; }
 
-    /// <summary>An exception that a behaviour callback, input handler, frame step or draw threw; the frame goes on.</summary>
+    /// <summary>An exception that a behaviour callback, input handler, frame step or draw threw; the frame goes on.
+    /// Without subscribers it goes to <see cref="EngineLog.Exception(System.Exception, string)"/>.</summary>
     public static event Action<Exception, string>? ExceptionReported;
 
     /// <summary>Raised once per host after its behaviours heard <c>OnApplicationQuitting</c>.</summary>
@@ -55,14 +56,20 @@ public class EngineHost
         EngineServices.Attach(this);
     }
 
+    /// <summary>Makes this host and its scene the current ones (a host does this at the start of every frame).</summary>
+    public void MakeCurrent()
+    {
+        Current = this;
+        Scene.Current = Scene;
+    }
+
     public void AddFrameStep(FramePhase phase, Action step) => _steps[(int)phase].Add(step ?? throw new ArgumentNullException(nameof(step)));
 
     public bool RemoveFrameStep(FramePhase phase, Action step) => _steps[(int)phase].Remove(step);
 
     public void Frame(double deltaSeconds)
     {
-        Current = this;
-        Scene.Current = Scene;
+        MakeCurrent();
         Time.Advance(deltaSeconds);
         Input.BeginFrame();
         _router.Dispatch(Scene, InputQueue.TakeAll());
@@ -74,6 +81,7 @@ public class EngineHost
         RunSteps(FramePhase.AfterFrame);
         Scene.ApplyPendingDestroys();
         Scene.Compact();
+        LayoutPass.Run(Scene.Root);
         _drawBuilder.Build(Scene, DrawList);
     }
 
@@ -120,6 +128,6 @@ public class EngineHost
         string where = context is Behaviour b ? b.ToString() : context.ToString() ?? "engine";
         var handler = ExceptionReported;
         if (handler != null) handler(e, where);
-        else Console.Error.WriteLine($"Unhandled exception in {where}: {e}");
+        else EngineLog.Exception(e, where);
     }
 }

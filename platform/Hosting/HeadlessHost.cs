@@ -18,7 +18,7 @@ public class HeadlessHost : EngineHost
         if (resetStatics)
         {
             ResetStatics();
-            Scene.Current = Scene;
+            MakeCurrent();
         }
         RethrowExceptions = true;
     }

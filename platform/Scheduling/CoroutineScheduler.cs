@@ -36,6 +36,7 @@ public sealed class ScheduledCall
     internal double Due { get; set; }
     internal double Interval { get; }
     internal bool Unscaled { get; }
+    internal long ReadyFrame { get; init; }
     public object? Owner { get; }
 
     /// <summary>True until the call has run (a delay) or has been cancelled.</summary>
@@ -130,7 +131,10 @@ public sealed class CoroutineScheduler
     public ScheduledCall Delay(double seconds, Action action, bool unscaled = false, object? owner = null)
     {
         ArgumentNullException.ThrowIfNull(action);
-        var call = new ScheduledCall(action, Now(unscaled) + Sanitize(seconds), 0, unscaled, owner);
+        var call = new ScheduledCall(action, Now(unscaled) + Sanitize(seconds), 0, unscaled, owner)
+        {
+            ReadyFrame = Clock.Frame + 1,
+        };
         _calls.Add(call);
         return call;
     }
@@ -142,7 +146,10 @@ public sealed class CoroutineScheduler
     {
         ArgumentNullException.ThrowIfNull(action);
         interval = Sanitize(interval);
-        var call = new ScheduledCall(action, Now(unscaled) + Sanitize(firstDelay ?? interval), interval, unscaled, owner);
+        var call = new ScheduledCall(action, Now(unscaled) + Sanitize(firstDelay ?? interval), interval, unscaled, owner)
+        {
+            ReadyFrame = Clock.Frame + 1,
+        };
         _calls.Add(call);
         return call;
     }
@@ -158,7 +165,8 @@ public sealed class CoroutineScheduler
             for (var i = 0; i < callCount; i++)
             {
                 var call = _calls[i];
-                if (!call.IsPending || Now(call.Unscaled) + TimeTolerance < call.Due) continue;
+                if (!call.IsPending || Clock.Frame < call.ReadyFrame || Now(call.Unscaled) + TimeTolerance < call.Due)
+                    continue;
                 if (call.Interval > 0)
                 {
                     var now = Now(call.Unscaled);
@@ -217,10 +225,11 @@ public sealed class CoroutineScheduler
         {
             case WaitKind.Frame:
                 return Clock.Frame >= r.ReadyFrame;
+            // Timed waits end on a later frame than the one they began in, even when they are 0 seconds long.
             case WaitKind.Seconds:
-                return Clock.Time + TimeTolerance >= r.Due;
+                return Clock.Frame >= r.ReadyFrame && Clock.Time + TimeTolerance >= r.Due;
             case WaitKind.UnscaledSeconds:
-                return Clock.UnscaledTime + TimeTolerance >= r.Due;
+                return Clock.Frame >= r.ReadyFrame && Clock.UnscaledTime + TimeTolerance >= r.Due;
             case WaitKind.Until:
                 return Clock.Frame >= r.ReadyFrame && Check(r, r.Condition!, expected: true);
             case WaitKind.While:
@@ -295,10 +304,12 @@ public sealed class CoroutineScheduler
             case WaitSeconds w:
                 r.Wait = WaitKind.Seconds;
                 r.Due = Clock.Time + Sanitize(w.Seconds);
+                r.ReadyFrame = Clock.Frame + 1;
                 return true;
             case WaitSecondsUnscaled w:
                 r.Wait = WaitKind.UnscaledSeconds;
                 r.Due = Clock.UnscaledTime + Sanitize(w.Seconds);
+                r.ReadyFrame = Clock.Frame + 1;
                 return true;
             case WaitUntil w:
                 r.Wait = WaitKind.Until;

@@ -18,6 +18,7 @@ public sealed class PreferenceStore
 
     private const int FormatVersion = 1;
     private readonly object _gate = new();
+    private readonly object _saveGate = new();
     private readonly Dictionary<string, Entry> _entries = new(StringComparer.Ordinal);
     private bool _dirty;
 
@@ -86,23 +87,27 @@ public sealed class PreferenceStore
     /// the values stay in memory and the next save tries again.</summary>
     public bool Save()
     {
-        byte[] bytes;
-        lock (_gate)
+        // One writer at a time (they share the temp file); readers and setters only wait for the snapshot.
+        lock (_saveGate)
         {
-            if (!_dirty) return true;
-            bytes = Serialize();
-            _dirty = false;
-        }
-        try
-        {
-            AtomicFile.Write(FilePath, bytes);
-            return true;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            lock (_gate) _dirty = true;
-            EngineLog.Error("Preferences could not be saved to " + FilePath + ": " + e.Message);
-            return false;
+            byte[] bytes;
+            lock (_gate)
+            {
+                if (!_dirty) return true;
+                bytes = Serialize();
+                _dirty = false;
+            }
+            try
+            {
+                AtomicFile.Write(FilePath, bytes);
+                return true;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                lock (_gate) _dirty = true;
+                EngineLog.Error("Preferences could not be saved to " + FilePath + ": " + e.Message);
+                return false;
+            }
         }
     }
 

@@ -14,7 +14,7 @@ public static class Fonts
     private static FontFace? _default;
     private static bool _defaultLoadFailed;
 
-    /// <summary>Raised with a message when a font cannot be loaded; layout then draws nothing for it.</summary>
+    /// <summary>Raised (besides the log line) when a font cannot be loaded; layout then draws nothing for it.</summary>
     public static event Action<string>? Warning;
 
     /// <summary>The UI face. Null only when the font file is missing or damaged (reported once via <see cref="Warning"/>).</summary>
@@ -145,11 +145,8 @@ public static class Fonts
 
     private static void Report(string message)
     {
-        var w = Warning;
-        if (w != null)
-            w(message);
-        else
-            Console.Error.WriteLine("[fonts] " + message);
+        EngineLog.Warning(message);
+        Warning?.Invoke(message);
     }
 }
 

@@ -52,6 +52,7 @@ public sealed class GlyphAtlas
     private readonly List<Texture> _pages = new();
     private byte[] _scratch = new byte[64 * 64];
     private int _x, _y, _rowHeight;
+    private float _rasterScale = 1f;
 
     public GlyphAtlas(int pageSize = DefaultPageSize)
     {
@@ -75,7 +76,25 @@ public sealed class GlyphAtlas
     /// <summary>Pixels by which synthesised bold widens a glyph at a size.</summary>
     public static int BoldStrength(float pixelSize) => Math.Max(1, (int)MathF.Round(pixelSize / 24f));
 
-    public AtlasGlyph Get(in PlacedGlyph glyph) => Get(glyph.Font, glyph.GlyphIndex, glyph.PixelSize, glyph.Bold);
+    /// <summary>
+    /// Device pixels per layout pixel that glyphs are rasterised for. The desktop host sets it to the
+    /// canvas-to-window scale, so text is sharp in a small window; quads still come out in layout units.
+    /// </summary>
+    public float RasterScale
+    {
+        get => _rasterScale;
+        set
+        {
+            value = Math.Clamp(float.IsFinite(value) ? value : 1f, 0.1f, 8f);
+            if (value == _rasterScale)
+                return;
+            _rasterScale = value;
+            Generation = Interlocked.Increment(ref _generations);
+        }
+    }
+
+    /// <summary>The atlas entry that draws a placed glyph at the current <see cref="RasterScale"/>.</summary>
+    public AtlasGlyph Get(in PlacedGlyph glyph) => Get(glyph.Font, glyph.GlyphIndex, glyph.PixelSize * _rasterScale, glyph.Bold);
 
     public AtlasGlyph Get(FontFace font, int glyphIndex, float pixelSize, bool bold = false)
     {

@@ -8,7 +8,7 @@ namespace Platform;
 /// or the back key closes the list. <see cref="OnValueChanged"/> is raised only when the value changes.
 /// The caption label is a child node "Label", made when missing.
 /// </summary>
-public class Dropdown : Behaviour, IPointerClickHandler
+public class Dropdown : Selectable, IPointerClickHandler
 {
     private int _value;
     private Text? _caption;
@@ -35,7 +35,6 @@ public class Dropdown : Behaviour, IPointerClickHandler
 
     public string? SelectedText => _value >= 0 && _value < Options.Count ? Options[_value] : null;
 
-    public bool Interactable { get; set; } = true;
     public float ItemHeight { get; set; } = 90;
     public float ItemFontSize { get; set; } = 40;
     public Color ListColor { get; set; } = new(0.97f, 0.97f, 0.97f);
@@ -67,7 +66,11 @@ public class Dropdown : Behaviour, IPointerClickHandler
             _caption.Content = SelectedText ?? "";
     }
 
-    protected override void OnCreated() => RefreshShownValue();
+    protected override void OnCreated()
+    {
+        base.OnCreated();
+        RefreshShownValue();
+    }
 
     protected override void OnFrame()
     {
@@ -75,10 +78,16 @@ public class Dropdown : Behaviour, IPointerClickHandler
             Hide();
     }
 
-    protected override void OnDisabled() => Hide();
+    protected override void OnDisabled()
+    {
+        base.OnDisabled();
+        Hide();
+    }
 
     void IPointerClickHandler.OnPointerClick(PointerEvent e)
     {
+        if (!IsInteractable())
+            return;
         if (IsExpanded)
             Hide();
         else
@@ -88,7 +97,7 @@ public class Dropdown : Behaviour, IPointerClickHandler
     /// <summary>Opens the option list.</summary>
     public void Show()
     {
-        if (IsExpanded || !Interactable || !IsActiveAndEnabled || !CanvasGroup.AllowsInteraction(Node) || Options.Count == 0)
+        if (IsExpanded || !IsInteractable() || Options.Count == 0)
             return;
         var root = Node.Scene?.Root;
         if (root == null)

@@ -28,14 +28,13 @@ public enum ContentType
 /// ends (Enter, Escape, focus moving away); <see cref="OnSubmit"/> after Enter. Players' text is shown plain.
 /// The shown text, placeholder and caret are child nodes, made when missing.
 /// </summary>
-public class TextInput : Behaviour, IFocusHandler, IKeyDownHandler, ITextInputHandler, IPointerDownHandler
+public class TextInput : Selectable, IFocusHandler, IKeyDownHandler, ITextInputHandler
 {
     private string _text = "";
     private int _characterLimit;
     private ContentType _contentType;
     private int _caret;
     private bool _editing;
-    private bool _interactable = true;
     private Text? _textComponent;
     private Text? _placeholder;
     private TextCaret? _caretGraphic;
@@ -105,17 +104,6 @@ public class TextInput : Behaviour, IFocusHandler, IKeyDownHandler, ITextInputHa
     public float CaretBlinkRate { get; set; } = 0.85f;
     public Color CaretColor { get; set; } = new(0.1f, 0.1f, 0.1f);
 
-    public bool Interactable
-    {
-        get => _interactable;
-        set
-        {
-            _interactable = value;
-            if (!value && IsFocused)
-                Input.SetFocus(null);
-        }
-    }
-
     public bool IsFocused => _editing && ReferenceEquals(Input.Focused, this);
 
     /// <summary>Caret position as a char index into <see cref="Text"/>.</summary>
@@ -153,9 +141,21 @@ public class TextInput : Behaviour, IFocusHandler, IKeyDownHandler, ITextInputHa
             Input.SetFocus(null);
     }
 
-    private bool CanEdit => _interactable && IsActiveAndEnabled && CanvasGroup.AllowsInteraction(Node);
+    private bool CanEdit => IsInteractable();
 
-    protected override void OnCreated() => EnsureParts();
+    protected override void OnCreated()
+    {
+        base.OnCreated();
+        EnsureParts();
+    }
+
+    protected override void OnAfterFrame()
+    {
+        base.OnAfterFrame();
+        // Turned non-interactable (itself or through a canvas group) while editing: the edit ends.
+        if (_editing && !CanEdit && ReferenceEquals(Input.Focused, this))
+            Input.SetFocus(null);
+    }
 
     /// <summary>Makes the missing label, placeholder and caret children (also on a template before it is copied).</summary>
     private void EnsureParts()
@@ -193,6 +193,7 @@ public class TextInput : Behaviour, IFocusHandler, IKeyDownHandler, ITextInputHa
 
     protected override void OnDisabled()
     {
+        base.OnDisabled();
         if (ReferenceEquals(Input.Focused, this))
             Input.SetFocus(null);
         else
@@ -231,8 +232,9 @@ public class TextInput : Behaviour, IFocusHandler, IKeyDownHandler, ITextInputHa
         OnEndEdit?.Invoke(_text);
     }
 
-    void IPointerDownHandler.OnPointerDown(PointerEvent e)
+    public override void OnPointerDown(PointerEvent e)
     {
+        base.OnPointerDown(e);
         if (!CanEdit || _textComponent == null)
             return;
         var node = _textComponent.Node;
@@ -242,9 +244,12 @@ public class TextInput : Behaviour, IFocusHandler, IKeyDownHandler, ITextInputHa
         CaretPosition = _text.Length == 0 ? 0 : layout.CharIndexAt(local.X - rect.XMin, rect.YMax - local.Y);
     }
 
-    void ITextInputHandler.OnTextInput(string typed)
+    void ITextInputHandler.OnTextInput(string typed) => Insert(typed);
+
+    /// <summary>Inserts text at the caret as if typed (filtered and limited); pasting uses it too.</summary>
+    private void Insert(string typed)
     {
-        if (!IsFocused || ReadOnly)
+        if (!IsFocused || ReadOnly || string.IsNullOrEmpty(typed))
             return;
         var sb = new StringBuilder(_text);
         int caret = _caret;
@@ -308,7 +313,13 @@ public class TextInput : Behaviour, IFocusHandler, IKeyDownHandler, ITextInputHa
                 CaretPosition = _text.Length;
                 break;
             case Key.Enter or Key.KeypadEnter when MultiLine && !ReadOnly:
-                ((ITextInputHandler)this).OnTextInput("\n");
+                Insert("\n");
+                break;
+            case Key.V when Input.ControlHeld:
+                Insert(Device.Clipboard.GetText()?.ReplaceLineEndings(MultiLine ? "\n" : " ") ?? "");
+                break;
+            case Key.C when Input.ControlHeld && !IsMasked:
+                Device.Clipboard.SetText(_text);
                 break;
             case Key.Enter or Key.KeypadEnter:
             {

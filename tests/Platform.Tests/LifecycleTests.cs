@@ -102,6 +102,28 @@ public class LifecycleTests
     }
 
     [Fact]
+    public void Null_parent_keeps_a_live_node_in_the_scene_and_detaching_disables_it()
+    {
+        var host = new HeadlessHost();
+        var log = new List<string>();
+        var panel = new Node("Panel", host.Scene.Root);
+        var icon = new Node("Icon", panel);
+        AddProbe(icon, log, "icon");
+        log.Clear();
+
+        icon.SetParent(null);
+        Assert.Same(host.Scene.Root, icon.Parent);
+        Assert.Empty(log);
+
+        icon.Detach();
+        Assert.Null(icon.Parent);
+        Assert.False(icon.ActiveInHierarchy);
+        Assert.Equal(["icon:disabled"], log);
+        icon.SetParent(null);
+        Assert.Null(icon.Parent);
+    }
+
+    [Fact]
     public void Behaviour_on_an_inactive_node_is_created_on_first_activation_and_first_frame_waits_for_enabling()
     {
         var host = new HeadlessHost();
@@ -186,6 +208,30 @@ public class LifecycleTests
         shown.Destroy();
         host.Tick();
         Assert.Equal(["shown:disabled", "shown:destroyed"], log);
+    }
+
+    private sealed class Cleaner : Behaviour
+    {
+        public bool FoundSibling;
+        protected override void OnDestroyed() => FoundSibling = Node.GetBehaviour<Probe>() != null;
+    }
+
+    [Fact]
+    public void Cleanup_callbacks_still_reach_sibling_behaviours_but_a_removed_behaviour_is_gone()
+    {
+        var host = new HeadlessHost();
+        var n = new Node("N", host.Scene.Root);
+        n.AddBehaviour<Probe>();
+        var cleaner = n.AddBehaviour<Cleaner>();
+        n.Destroy();
+        host.Tick();
+        Assert.True(cleaner.FoundSibling);
+
+        var m = new Node("M", host.Scene.Root);
+        m.AddBehaviour<Probe>().Destroy();
+        Assert.Null(m.GetBehaviour<Probe>());
+        host.Tick();
+        Assert.Empty(m.GetBehaviours<Behaviour>());
     }
 
     [Fact]

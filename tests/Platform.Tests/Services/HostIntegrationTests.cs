@@ -113,6 +113,32 @@ public sealed class HostIntegrationTests : IDisposable
         Assert.Equal(new[] { "frame 1", "start 1", "frame 2", "resumed 2", "frame 3" }, probe.Log);
     }
 
+    private sealed class StartsInFrame : Behaviour
+    {
+        public readonly List<string> Log = new();
+
+        protected override void OnFrame()
+        {
+            if (Time.FrameCount != 2) return;
+            StartCoroutine(ZeroWait());
+            ScheduleCall(0, () => Log.Add("call " + Time.FrameCount));
+        }
+
+        private IEnumerator ZeroWait()
+        {
+            yield return new WaitSeconds(0);
+            Log.Add("wait " + Time.FrameCount);
+        }
+    }
+
+    [Fact]
+    public void Zero_second_waits_and_delays_begun_in_a_frame_call_end_on_the_next_frame()
+    {
+        var b = new Node("Starter", _host.Scene.Root).AddBehaviour<StartsInFrame>();
+        _host.Tick(4);
+        Assert.Equal(new[] { "call 3", "wait 3" }, b.Log);
+    }
+
     [Fact]
     public void Coroutine_waits_under_time_scale_zero_and_wait_until()
     {
@@ -295,6 +321,14 @@ public sealed class HostIntegrationTests : IDisposable
         Assert.True(source.IsPlaying);
         source.Stop();
         Assert.False(source.IsPlaying);
+    }
+
+    [Fact]
+    public void The_generated_clips_in_assets_load_with_their_length()
+    {
+        var clip = AudioClips.Load("click");
+        Assert.NotNull(clip);
+        Assert.InRange(clip!.Length, 0.01, 5);
     }
 
     [Fact]

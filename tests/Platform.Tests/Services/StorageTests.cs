@@ -124,6 +124,20 @@ public sealed class PreferenceStoreTests : IDisposable
     }
 
     [Fact]
+    public void Saves_from_several_threads_at_once_all_succeed()
+    {
+        var store = new PreferenceStore(PrefsPath);
+        var results = new bool[16];
+        Parallel.For(0, results.Length, i =>
+        {
+            store.SetInt("k" + i, i);
+            results[i] = store.Save();
+        });
+        Assert.All(results, Assert.True);
+        Assert.Equal(16, new PreferenceStore(PrefsPath).Count);
+    }
+
+    [Fact]
     public void A_failed_save_is_logged_keeps_the_values_and_is_retried()
     {
         var blocked = _dir.File("blocked");

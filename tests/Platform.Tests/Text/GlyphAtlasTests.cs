@@ -100,4 +100,24 @@ public class GlyphAtlasTests
         Assert.Equal(g.Width * scale, right - left, 3);
         Assert.Equal(g.Height * scale, bottom - top, 3);
     }
+
+    [Fact]
+    public void RasterScaleRendersForTheWindowButKeepsLayoutSizes()
+    {
+        var atlas = new GlyphAtlas();
+        var placed = TextLayouter.Layout("W", new TextStyle(Ui, 40, 100)).Glyphs[0];
+        var full = atlas.Get(placed);
+        GlyphAtlas.GlyphRect(placed, full, out float l1, out float t1, out float r1, out float b1);
+        int generation = atlas.Generation;
+
+        atlas.RasterScale = 0.5f;
+        Assert.NotEqual(generation, atlas.Generation);
+        var half = atlas.Get(placed);
+        Assert.Equal(20, half.RasterSize);
+        GlyphAtlas.GlyphRect(placed, half, out float l2, out float t2, out float r2, out float b2);
+        // Bitmap boxes round outwards by up to one raster pixel (two layout pixels here) on each side.
+        Assert.InRange((r2 - l2) - (r1 - l1), -4f, 4f);
+        Assert.InRange((b2 - t2) - (b1 - t1), -4f, 4f);
+        Assert.InRange(l2 - l1, -2f, 2f);
+    }
 }

@@ -55,6 +55,15 @@ public class DropdownTests
     }
 
     [Fact]
+    public void ANonInteractableDropdownStaysClosed()
+    {
+        var (host, dropdown, _) = Make();
+        dropdown.Interactable = false;
+        host.Click("Choice");
+        Assert.False(dropdown.IsExpanded);
+    }
+
+    [Fact]
     public void ValueIsClampedAndCanBeSetQuietly()
     {
         var (_, dropdown, changes) = Make();

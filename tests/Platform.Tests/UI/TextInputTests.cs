@@ -147,6 +147,29 @@ public class TextInputTests
     }
 
     [Fact]
+    public void PasteGoesThroughTheSameFilterAndLimit()
+    {
+        var f = new Field(i => { i.ContentType = ContentType.IntegerNumber; i.CharacterLimit = 6; }).Type("1");
+        Device.Clipboard.SetText("23x45\n6789");
+        f.Host.InputQueue.KeyDown(Key.LeftControl);
+        f.Host.PressKey(Key.V);
+        f.Host.InputQueue.KeyUp(Key.LeftControl);
+        Assert.Equal("123456", f.Input.Text);
+        Assert.Equal(["changed 1", "changed 123456"], f.Events);
+    }
+
+    [Fact]
+    public void ACanvasGroupTurningOffInteractionEndsTheEdit()
+    {
+        var f = new Field().Type("x");
+        var group = f.Input.Node.AddBehaviour<CanvasGroup>();
+        group.Interactable = false;
+        f.Host.Tick();
+        Assert.False(f.Input.IsFocused);
+        Assert.Equal(["changed x", "end x"], f.Events);
+    }
+
+    [Fact]
     public void FocusedFieldDrawsACaretAtTheEndOfItsText()
     {
         var f = new Field().Type("ab");
