@@ -223,7 +223,7 @@ public sealed class GalleryScene
         var caption = Label(drop, "Label", 30, 0, 380, 100, "", 40, Ink, TextAlign.MiddleLeft, rich: false);
         caption.RaycastTarget = false;
         var dd = drop.AddBehaviour<Dropdown>();
-        dd.AddOptions(["Tiếng Việt", "English", "中文 象棋"]);
+        dd.AddOptions(["Tiếng Việt", "English", "Cờ tướng 帥 將"]);
         dd.Value = 0;
     }
 
