@@ -11,6 +11,11 @@ public static class BenchProgram
             FrameBenchmark.Quick();
             return;
         }
+        if (args.Length > 0 && args[0] == "--rules-stopwatch")
+        {
+            RulesBench.RunStopwatch(Console.Out);
+            return;
+        }
         BenchmarkSwitcher.FromAssembly(typeof(BenchProgram).Assembly).Run(args);
     }
 }

@@ -316,7 +316,47 @@ def emoji():
         save(f"emoji/{i}.png", layers)
 
 
+def crowned_avatar(i):
+    bg = hue(i, 4, 0.35, 0.95)
+    return [
+        (circle(0.5, 0.5, 0.48), bg),
+        (circle(0.5, 0.56, 0.28), (0.98, 0.86, 0.7)),
+        (polygon([(0.28, 0.36), (0.34, 0.14), (0.42, 0.28), (0.5, 0.1), (0.58, 0.28), (0.66, 0.14), (0.72, 0.36)]), GOLD),
+        (circle(0.41, 0.56, 0.035), BLACK),
+        (circle(0.59, 0.56, 0.035), BLACK),
+        (arc(0.5, 0.6, 0.11, 0.03, 0.4, 2.7), (0.7, 0.2, 0.2)),
+    ]
+
+
+def packages():
+    """assets/packages/avatars: a zip of pictures with its manifest; ships with the application."""
+    import io
+    import json
+    import zipfile
+    out = os.path.join(ROOT, "assets", "packages")
+    os.makedirs(out, exist_ok=True)
+    buffer = io.BytesIO()
+    assets = {}
+    with zipfile.ZipFile(buffer, "w", zipfile.ZIP_DEFLATED) as z:
+        for i in range(4):
+            name = f"avatar{12 + i}"
+            tmp = os.path.join(out, name + ".tmp.png")
+            write_png(tmp, SIZE, SIZE, render(crowned_avatar(i)))
+            with open(tmp, "rb") as f:
+                data = f.read()
+            os.remove(tmp)
+            # fixed entry times keep the package byte-identical from run to run
+            z.writestr(zipfile.ZipInfo(f"pictures/{name}.png", date_time=(2021, 1, 1, 0, 0, 0)), data,
+                       compress_type=zipfile.ZIP_DEFLATED)
+            assets[name] = f"pictures/{name}.png"
+        z.writestr(zipfile.ZipInfo("manifest.json", date_time=(2021, 1, 1, 0, 0, 0)), json.dumps({"Name": "avatars", "Version": 1, "Assets": assets}, indent=2),
+                   compress_type=zipfile.ZIP_DEFLATED)
+    with open(os.path.join(out, "avatars"), "wb") as f:
+        f.write(buffer.getvalue())
+
+
 def main():
+    packages()
     for make in (pieces, modes, placeholders, currency, rewards, positions, avatars, frames, packs, chests,
                  quests, achievements, emoji):
         make()

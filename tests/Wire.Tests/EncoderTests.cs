@@ -73,6 +73,18 @@ public class EncoderTests
         }
     }
 
+    [Theory]
+    [InlineData(-0.0)]
+    [InlineData(999999999999999.0)]
+    [InlineData(1e15)]
+    [InlineData(1e16)]
+    [InlineData(-1766841123456.0)]
+    [InlineData(0.1)]
+    [InlineData(1e-7)]
+    [InlineData(123.456)]
+    public void ToJson_DoublesUseTheInvariantDefaultForm(double value) =>
+        Assert.Equal("{\"v\":" + value.ToString(CultureInfo.InvariantCulture) + "}", new DataObject().AddNumber("v", value).ToJson());
+
     [Fact]
     public void ToJson_NonFiniteNumbersBecomeNull() =>
         Assert.Equal("{\"a\":null,\"b\":null}", new DataObject().AddNumber("a", double.NaN).AddNumber("b", float.PositiveInfinity).ToJson());

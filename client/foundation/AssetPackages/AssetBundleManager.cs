@@ -19,6 +19,29 @@ public static class AssetBundleManager
     public static bool IsSafePackageName(string? name) =>
         !string.IsNullOrEmpty(name) && SafeName.IsMatch(name) && !name.Contains("..", StringComparison.Ordinal);
 
+    /// <summary>
+    /// Reads a package that ships with the application (assets/packages/ + the lower-cased name); none, with a
+    /// log line, when the name is not plain or the file is missing or damaged.
+    /// </summary>
+    public static AssetPackage? LoadFromApplication(string packageName)
+    {
+        if (!IsSafePackageName(packageName))
+        {
+            xDebug.LogWarning("Asset package name \"" + packageName + "\" refused: not a plain name");
+            return null;
+        }
+        string path = System.IO.Path.Combine(ShippedPackagesDirectory, packageName.ToLowerInvariant());
+        try
+        {
+            return AssetPackage.FromFile(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
+        {
+            xDebug.LogError("Asset package " + path + " could not be loaded: " + e.Message);
+            return null;
+        }
+    }
+
     /// <summary>Deletes the stored path and the "per_" key of the package; the versions stay.</summary>
     public static void ClearAssetBundlePackage(AssetBundlePackage package)
     {
@@ -55,7 +78,7 @@ public static class AssetBundleManager
                 xDebug.LogWarning("Asset package name \"" + name + "\" skipped: not a plain name");
                 continue;
             }
-            if (value is not (double or int or long or float))
+            if (value is not (double or float or int or long or short or byte or sbyte or ushort or uint or ulong or decimal))
             {
                 xDebug.LogWarning("Asset package \"" + name + "\" skipped: its version is not a number");
                 continue;

@@ -86,6 +86,11 @@ public partial class ConfigGame
     public Sprite? GetChessSprite(int team, int pieceType) =>
         pieceType is < 1 or > 7 || team is < 0 or > 1 ? null : chessSprs[team * 7 + pieceType - 1];
 
+    public Sprite? GetChessSprite(Team team, ChineseChessType pieceType) => GetChessSprite((int)team, (int)pieceType);
+
+    /// <summary>The icon of a game mode; none outside the table.</summary>
+    public Sprite? GetGameModeSprite(ChineseChessMode mode) => gameModeSpr[(int)mode];
+
     /// <summary>The configuration of the application root; none while it does not exist.</summary>
     internal static Func<ConfigGame?> Root = DefaultRoot;
 
@@ -138,7 +143,7 @@ public partial class ConfigGame
         }
     }
 
-    private static Sprite? DefaultPictureLoader(string relativePath)
+    internal static Sprite? DefaultPictureLoader(string relativePath)
     {
         string path = Path.Combine(AppPaths.Assets, relativePath);
         if (!File.Exists(path))

@@ -38,7 +38,8 @@ public class GameConnectionParameter
 
     /// <summary>
     /// Extra trusted root certificate (PEM) for this mode only: the stand-in server's own authority. Empty in the
-    /// live modes, which trust the platform's roots alone.
+    /// live modes, which trust the platform's roots alone. A relative path is under the user's local
+    /// application-data folder, where the stand-in server keeps its authority.
     /// </summary>
     public string caCertificatePath = string.Empty;
 
@@ -71,6 +72,9 @@ public class GameConnectionParameter
     {
         if (path.StartsWith("~/", StringComparison.Ordinal))
             path = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), path[2..]);
+        else if (!Path.IsPathRooted(path))
+            path = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData,
+                Environment.SpecialFolderOption.DoNotVerify), path);
         return Path.GetFullPath(path);
     }
 

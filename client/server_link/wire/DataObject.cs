@@ -10,27 +10,26 @@ namespace Networking;
 /// </summary>
 public sealed class DataObject : IEnumerable<KeyValuePair<string, object?>>
 {
-    private readonly OrderedDictionary<string, object?> entries;
+    private OrderedMap entries;
     private bool frozen;
 
-    public DataObject() => entries = new OrderedDictionary<string, object?>(StringComparer.Ordinal);
+    public DataObject() => entries = new OrderedMap(0);
 
-    internal DataObject(int capacity) =>
-        entries = new OrderedDictionary<string, object?>(capacity, StringComparer.Ordinal);
+    internal DataObject(int capacity) => entries = new OrderedMap(capacity);
 
     /// <summary>A shallow copy: the same values under the same keys in the same order.</summary>
     public DataObject(DataObject source)
     {
-        entries = new OrderedDictionary<string, object?>(source.entries.Count, StringComparer.Ordinal);
-        foreach (var pair in source.entries)
+        entries = new OrderedMap(source.entries.Count);
+        foreach (var pair in source.entries.Items)
         {
-            entries.Add(pair.Key, pair.Value);
+            entries.Append(pair.Key, pair.Value);
         }
     }
 
     public int Count => entries.Count;
 
-    public IEnumerable<string> Keys => entries.Keys;
+    public IEnumerable<string> Keys => this.Select(pair => pair.Key);
 
     /// <summary>The raw stored value, or null when the key is missing.</summary>
     public object? this[string key] => entries.TryGetValue(key, out var value) ? value : null;
@@ -99,7 +98,7 @@ public sealed class DataObject : IEnumerable<KeyValuePair<string, object?>>
     {
         ArgumentNullException.ThrowIfNull(key);
         ThrowIfFrozen();
-        entries[key] = value;
+        entries.Set(key, value);
         return this;
     }
 
@@ -121,7 +120,13 @@ public sealed class DataObject : IEnumerable<KeyValuePair<string, object?>>
         return entries.Remove(key);
     }
 
-    public IEnumerator<KeyValuePair<string, object?>> GetEnumerator() => entries.GetEnumerator();
+    public IEnumerator<KeyValuePair<string, object?>> GetEnumerator()
+    {
+        for (var i = 0; i < entries.Count; i++)
+        {
+            yield return entries.Items[i];
+        }
+    }
 
     IEnumerator IEnumerable.GetEnumerator() => GetEnumerator();
 
@@ -132,10 +137,10 @@ public sealed class DataObject : IEnumerable<KeyValuePair<string, object?>>
         return this;
     }
 
-    internal OrderedDictionary<string, object?> Entries => entries;
+    internal ReadOnlySpan<KeyValuePair<string, object?>> Entries => entries.Items;
 
     /// <summary>Adds without the freeze check; the parser builds fresh objects only.</summary>
-    internal void SetParsed(string key, object? value) => entries[key] = value;
+    internal void SetParsed(string key, object? value) => entries.Set(key, value);
 
     internal static bool IsList(object? value) =>
         value is IEnumerable and not string and not DataObject and not IDictionary;
@@ -157,7 +162,7 @@ public sealed class DataObject : IEnumerable<KeyValuePair<string, object?>>
                 return null;
             }
 
-            result.entries[key] = entry.Value;
+            result.entries.Set(key, entry.Value);
         }
 
         return result;

@@ -114,16 +114,48 @@ internal static class JsonText
                     throw new FormatException("number out of range");
                 }
 
-                return number;
+                return BoxNumber(number);
             case JsonTokenType.True:
-                return true;
+                return TrueBox;
             case JsonTokenType.False:
-                return false;
+                return FalseBox;
             case JsonTokenType.Null:
                 return null;
             default:
                 throw new JsonException("unexpected token " + reader.TokenType);
         }
+    }
+
+    // Boxed doubles are immutable, so the small whole numbers that fill most packets share one box each.
+    private const int SmallMin = -16;
+    private const int SmallMax = 1024;
+    private static readonly object[] SmallBoxes = MakeSmallBoxes();
+    private static readonly object TrueBox = true;
+    private static readonly object FalseBox = false;
+
+    private static object[] MakeSmallBoxes()
+    {
+        var boxes = new object[SmallMax - SmallMin + 1];
+        for (var i = 0; i < boxes.Length; i++)
+        {
+            boxes[i] = (double)(i + SmallMin);
+        }
+
+        return boxes;
+    }
+
+    private static object BoxNumber(double number)
+    {
+        if (number >= SmallMin && number <= SmallMax)
+        {
+            var whole = (int)number;
+            if (whole == number && !(whole == 0 && double.IsNegative(number)))
+            {
+                return SmallBoxes[whole - SmallMin];
+            }
+        }
+
+        return number;
     }
 
     private static DataObject ReadObject(ref Utf8JsonReader reader)
@@ -220,7 +252,7 @@ internal static class JsonText
                 sb.Append(b ? "true" : "false");
                 break;
             case double d:
-                WriteFloating(sb, d, double.IsFinite(d));
+                WriteDouble(sb, d);
                 break;
             case float f:
                 WriteFloating(sb, f, float.IsFinite(f));
@@ -275,6 +307,21 @@ internal static class JsonText
         }
 
         sb.Append('}');
+    }
+
+    // Whole numbers below 1e15 print as plain digits in the default form, so they skip the costlier
+    // shortest-round-trip formatting; -0 and larger values take the general path.
+    private static void WriteDouble(StringBuilder sb, double d)
+    {
+        if (d > -1e15 && d < 1e15 && d == Math.Floor(d) && !(d == 0 && double.IsNegative(d)))
+        {
+            Span<char> digits = stackalloc char[20];
+            ((long)d).TryFormat(digits, out var n, default, CultureInfo.InvariantCulture);
+            sb.Append(digits[..n]);
+            return;
+        }
+
+        WriteFloating(sb, d, double.IsFinite(d));
     }
 
     private static void WriteFloating(StringBuilder sb, object value, bool finite)

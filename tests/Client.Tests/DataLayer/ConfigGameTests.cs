@@ -101,7 +101,8 @@ public class ConfigGameTests : IDisposable
         var preview = plain.GameConnectionParameter;
         Assert.Equal("127.0.0.1", preview.ServerAddress);
         Assert.StartsWith("https://127.0.0.1:", preview.S3_URL);
-        Assert.NotNull(preview.CaCertificatePath);
+        Assert.Equal(Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData), "xiangqi-local-server", "tls", "ca.crt"),
+            preview.CaCertificatePath);
         Assert.Null(plain.gameConnectionParameters[(int)ServerMode.LiveMode].CaCertificatePath);
         Assert.Null(plain.GetServerLogKey);
         Assert.Equal(12, plain.SendRate);
@@ -240,7 +241,8 @@ public class ConfigGameTests : IDisposable
             if (content.GiftType == GiftType.AvatarItem) Assert.Subset(avatarIds, content.Range.ToHashSet());
             if (content.GiftType == GiftType.FrameItem) Assert.Subset(frameIds, content.Range.ToHashSet());
         }
-        Assert.Equal(config.AvatarItemConfig.Items.Count, config.defaultAvatarItemSprs.Count);
+        Assert.Equal(config.AvatarItemConfig.Items.Count(a => string.IsNullOrEmpty(a.RowData!.GetString("Bundle"))),
+            config.defaultAvatarItemSprs.Count);
         Assert.Equal(14, config.ChessSprs.Count);
         Assert.Equal(7, config.CurrencySprs.Count);
 
@@ -279,6 +281,38 @@ public class ConfigGameTests : IDisposable
             table.ToArray();
         Assert.Empty(missing);
         Assert.Equal(12, config.EmojiItems.Length);
+    }
+
+    [Fact]
+    public void Rows_of_the_shipped_package_find_their_pictures_once_it_is_loaded()
+    {
+        Platform.AppPaths.AssetsOverride = DataLayerFixture.RepositoryAssets;
+        try
+        {
+            var config = ConfigGame.Load(null, [], NoEnvironment);
+            config.OnInit();
+            config.OnLoadingDone();
+            ConfigGame.Root = () => config;
+            var packed = config.AvatarItemConfig!.Items.Where(a => a.RowData!.GetString("Bundle") == "avatars").ToList();
+            Assert.NotEmpty(packed);
+            Assert.All(packed, a => Assert.Null(a.GetSprite()));
+
+            var pending = AssetBundleManager.ApplyServerVersions(DataObject.ParseJson("""{"avatars":-1}"""));
+            var package = ConfigGame.AssetBundlePackageDic!["avatars"];
+            Assert.Empty(pending);
+            Assert.Equal(AssetBundlePackage.AssetBundleState.NeedDownloadFromLocal, package.State);
+            package.AssetBundle = AssetBundleManager.LoadFromApplication("avatars");
+            Assert.All(packed, a => Assert.Equal(96, a.GetSprite()!.Width));
+
+            using var log = EngineLog.Capture();
+            Assert.Null(AssetBundleManager.LoadFromApplication("../config/ConfigGame.json"));
+            Assert.Null(AssetBundleManager.LoadFromApplication("nothing_here"));
+            Assert.True(log.Contains(LogLevel.Error, "could not be loaded"));
+        }
+        finally
+        {
+            Platform.AppPaths.AssetsOverride = null;
+        }
     }
 
     private static void AssertAscending(IEnumerable<int> values)

@@ -7,15 +7,12 @@ namespace Client.Tests.DataLayer;
 public sealed class DataLayerFixture : IDisposable
 {
     private readonly string directory = Path.Combine(Path.GetTempPath(), "xq-data-" + Guid.NewGuid().ToString("N"));
-    private readonly Func<string, Sprite?> originalLoader = ConfigGame.PictureLoader;
-    private readonly Func<ConfigGame?> originalRoot = ConfigGame.Root;
-
     public DataLayerFixture()
     {
         Directory.CreateDirectory(directory);
         PreferencePath = Path.Combine(directory, "preferences.json");
         Preferences.Use(new PreferenceStore(PreferencePath));
-        ConfigGame.ResetStatics();
+        DataLayerStatics.Reset();
     }
 
     public string PreferencePath { get; }
@@ -43,9 +40,7 @@ public sealed class DataLayerFixture : IDisposable
 
     public void Dispose()
     {
-        ConfigGame.PictureLoader = originalLoader;
-        ConfigGame.Root = originalRoot;
-        ConfigGame.ResetStatics();
+        DataLayerStatics.Reset();
         Preferences.Reset();
         try { Directory.Delete(directory, true); } catch (IOException) { }
     }

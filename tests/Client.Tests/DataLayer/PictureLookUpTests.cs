@@ -94,6 +94,20 @@ public class PictureLookUpTests : IDisposable
         Assert.Equal(2, packed.GetOpenSprite()!.Width);
     }
 
+    [Theory]
+    [InlineData(Team.Red, global::ChineseChessType.Pawn, "pieces/red_1.png")]
+    [InlineData(Team.Red, global::ChineseChessType.King, "pieces/red_7.png")]
+    [InlineData(Team.Black, global::ChineseChessType.Pawn, "pieces/black_1.png")]
+    [InlineData(Team.Black, global::ChineseChessType.Rook, "pieces/black_6.png")]
+    [InlineData(Team.Black, global::ChineseChessType.Empty, null)]
+    public void Piece_pictures_are_indexed_by_team_times_seven_plus_type_minus_one(Team team, global::ChineseChessType type, string? expected)
+    {
+        config.chessSprs = new PictureTable(new[] { "red", "black" }.SelectMany(t => Enumerable.Range(1, 7).Select(i => $"pieces/{t}_{i}.png")));
+        config.gameModeSpr = new PictureTable(["modes/classic.png", "modes/hide.png"]);
+        Assert.Equal(expected, config.GetChessSprite(team, type)?.Name);
+        Assert.Equal("modes/hide.png", config.GetGameModeSprite(ChineseChessMode.Hide)?.Name);
+    }
+
     [Fact]
     public void A_damaged_package_is_refused_and_an_unloaded_one_gives_nothing()
     {
