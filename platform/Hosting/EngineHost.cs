@@ -81,6 +81,7 @@ public class EngineHost
         RunSteps(FramePhase.AfterFrame);
         Scene.ApplyPendingDestroys();
         Scene.Compact();
+        LayoutPass.Run(Scene.Root);
         _drawBuilder.Build(Scene, DrawList);
     }
 

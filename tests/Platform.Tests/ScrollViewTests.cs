@@ -64,6 +64,19 @@ public class ScrollViewTests
     }
 
     [Fact]
+    public void Shrinking_content_settles_back_within_bounds()
+    {
+        var host = new HeadlessHost();
+        var (view, content) = MakeScrollView(host, new(400, 400), new(400, 2000));
+        var sv = view.GetBehaviour<ScrollView>()!;
+        sv.VerticalNormalizedPosition = 0f;
+        content.SizeDelta = new(400, 1000);
+        host.Tick();
+        Assert.Equal(600f, content.AnchoredPosition.Y, 3);
+        Assert.Equal(0f, sv.VerticalNormalizedPosition, 3);
+    }
+
+    [Fact]
     public void Content_smaller_than_the_view_rests_at_the_top()
     {
         var host = new HeadlessHost();
