@@ -181,7 +181,7 @@ public class TextInput : Selectable, IFocusHandler, IKeyDownHandler, ITextInputH
         }
         if (_caretGraphic == null)
         {
-            var node = Child("Caret");
+            var node = Child("Caret", inset: false);
             _caretGraphic = node.GetBehaviour<TextCaret>() ?? node.AddBehaviour<TextCaret>();
             _caretGraphic.RaycastTarget = false;
         }
@@ -200,13 +200,21 @@ public class TextInput : Selectable, IFocusHandler, IKeyDownHandler, ITextInputH
             _editing = false;
     }
 
-    private Node Child(string name)
+    /// <summary>Inset of the made label and placeholder from the field's sides.</summary>
+    public const float TextPadding = 16;
+
+    private Node Child(string name, bool inset = true)
     {
         var node = Node.Find(name);
         if (node == null)
         {
             node = new Node(name, Node);
             node.SetFullStretch();
+            if (inset)
+            {
+                node.OffsetMin = new Vector2(TextPadding, 0);
+                node.OffsetMax = new Vector2(-TextPadding, 0);
+            }
         }
         return node;
     }
