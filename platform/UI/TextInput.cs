@@ -297,17 +297,17 @@ public class TextInput : Selectable, IFocusHandler, IKeyDownHandler, ITextInputH
         switch (key)
         {
             case Key.Backspace when !ReadOnly && _caret > 0:
-            {
-                int n = _caret >= 2 && char.IsLowSurrogate(_text[_caret - 1]) && char.IsHighSurrogate(_text[_caret - 2]) ? 2 : 1;
-                Apply(_text.Remove(_caret - n, n), _caret - n, notify: true);
-                break;
-            }
+                {
+                    int n = _caret >= 2 && char.IsLowSurrogate(_text[_caret - 1]) && char.IsHighSurrogate(_text[_caret - 2]) ? 2 : 1;
+                    Apply(_text.Remove(_caret - n, n), _caret - n, notify: true);
+                    break;
+                }
             case Key.Delete when !ReadOnly && _caret < _text.Length:
-            {
-                int n = _caret + 1 < _text.Length && char.IsHighSurrogate(_text[_caret]) ? 2 : 1;
-                Apply(_text.Remove(_caret, n), _caret, notify: true);
-                break;
-            }
+                {
+                    int n = _caret + 1 < _text.Length && char.IsHighSurrogate(_text[_caret]) ? 2 : 1;
+                    Apply(_text.Remove(_caret, n), _caret, notify: true);
+                    break;
+                }
             case Key.Left:
                 CaretPosition = _caret - (_caret >= 2 && char.IsLowSurrogate(_text[_caret - 1]) ? 2 : 1);
                 break;
@@ -330,12 +330,12 @@ public class TextInput : Selectable, IFocusHandler, IKeyDownHandler, ITextInputH
                 Device.Clipboard.SetText(_text);
                 break;
             case Key.Enter or Key.KeypadEnter:
-            {
-                string submitted = _text;
-                Input.SetFocus(null);
-                OnSubmit?.Invoke(submitted);
-                break;
-            }
+                {
+                    string submitted = _text;
+                    Input.SetFocus(null);
+                    OnSubmit?.Invoke(submitted);
+                    break;
+                }
             case Key.Escape:
                 Input.SetFocus(null);
                 break;

@@ -8,7 +8,11 @@ public class TextLayouterTests
         TextAlign align = TextAlign.UpperLeft, float height = 0, TextOverflow overflow = TextOverflow.Overflow, float lineSpacing = 1) =>
         TextLayouter.Layout(text, new TextStyle(Ui, size, width, height)
         {
-            Wrap = wrap, Rich = rich, Alignment = align, Overflow = overflow, LineSpacing = lineSpacing,
+            Wrap = wrap,
+            Rich = rich,
+            Alignment = align,
+            Overflow = overflow,
+            LineSpacing = lineSpacing,
         });
 
     private static float Measure(string text, float size = 20) => Lay(text, size: size, wrap: false).FirstLineWidth;
