@@ -252,7 +252,7 @@ public class FontFallbackTests : IDisposable
         Fonts.Reset();
         var messages = new List<string>();
         Fonts.Warning += messages.Add;
-        FontFiles.AssetRoot = Path.GetTempPath();
+        AppPaths.AssetsOverride = Path.GetTempPath();
         try
         {
             Assert.Null(Fonts.Default);
@@ -261,7 +261,7 @@ public class FontFallbackTests : IDisposable
         }
         finally
         {
-            FontFiles.AssetRoot = null;
+            AppPaths.AssetsOverride = null;
         }
     }
 }
