@@ -314,6 +314,15 @@ public class TextInput : Selectable, IFocusHandler, IKeyDownHandler, ITextInputH
             case Key.Right:
                 CaretPosition = _caret + (_caret + 1 < _text.Length && char.IsHighSurrogate(_text[_caret]) ? 2 : 1);
                 break;
+            case Key.Up or Key.Down when MultiLine && _textComponent != null:
+                {
+                    // Same x on the line above or below (the shown text is never masked in a multi-line field).
+                    var layout = _textComponent.EnsureLayout();
+                    int line = layout.LineOfChar(_caret) + (key == Key.Up ? -1 : 1);
+                    if (line >= 0 && line < layout.Lines.Count)
+                        CaretPosition = layout.CharIndexAt(layout.CaretX(_caret), layout.Lines[line].Top + layout.Lines[line].Height / 2);
+                    break;
+                }
             case Key.Home:
                 CaretPosition = 0;
                 break;
