@@ -2,9 +2,6 @@ namespace Desktop;
 
 public static class Program
 {
-    public static int Main(string[] args)
-    {
-        Console.WriteLine("desktop host: not wired yet");
-        return 0;
-    }
+    // The client's composition root plugs in here: DesktopApp.Run(args, host => <build start-up scene>(host)).
+    public static int Main(string[] args) => DesktopApp.Run(args, PlaceholderScene.Build);
 }

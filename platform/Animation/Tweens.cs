@@ -78,6 +78,7 @@ internal sealed class TweenRunner
     private readonly List<Tween> _active = new(64);
     private readonly List<Tween> _pending = new(16);
     private bool _stepping;
+    private int _generation;
 
     public int ActiveCount
     {
@@ -103,11 +104,14 @@ internal sealed class TweenRunner
         _stepping = true;
         try
         {
+            var generation = _generation;
             var write = 0;
             for (var read = 0; read < _active.Count; read++)
             {
                 var tween = _active[read];
-                if (tween.Owner == null && Advance(tween, dt, unscaledDt)) _active[write++] = tween;
+                var keep = tween.Owner == null && Advance(tween, dt, unscaledDt);
+                if (generation != _generation) return; // a callback reset everything
+                if (keep) _active[write++] = tween;
             }
             _active.RemoveRange(write, _active.Count - write);
         }
@@ -185,6 +189,7 @@ internal sealed class TweenRunner
 
     public void Reset()
     {
+        _generation++;
         _active.Clear();
         _pending.Clear();
         _stepping = false;

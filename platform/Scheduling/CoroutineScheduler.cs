@@ -162,7 +162,8 @@ public sealed class CoroutineScheduler
         try
         {
             var callCount = _calls.Count;
-            for (var i = 0; i < callCount; i++)
+            // Bounds are re-checked: a call may clear the scheduler (a reset while stepping).
+            for (var i = 0; i < callCount && i < _calls.Count; i++)
             {
                 var call = _calls[i];
                 if (!call.IsPending || Clock.Frame < call.ReadyFrame || Now(call.Unscaled) + TimeTolerance < call.Due)
@@ -189,7 +190,7 @@ public sealed class CoroutineScheduler
             _calls.RemoveAll(c => !c.IsPending);
 
             var count = _routines.Count;
-            for (var i = 0; i < count; i++)
+            for (var i = 0; i < count && i < _routines.Count; i++)
             {
                 var r = _routines[i];
                 if (r.Handle.IsRunning && IsReady(r)) Run(r);

@@ -298,6 +298,15 @@ public sealed class TweenTests : IDisposable
     }
 
     [Fact]
+    public void A_reset_from_inside_a_callback_ends_the_frame_quietly()
+    {
+        Tween.To(() => 0f, _ => Tweens.Reset(), 1f, 1);
+        Tween.To(() => 0f, _ => { }, 1f, 1);
+        Tweens.Step(0.1, 0.1);
+        Assert.Equal(0, Tweens.ActiveCount);
+    }
+
+    [Fact]
     public void Tweens_started_and_killed_from_callbacks_are_handled_in_the_frame_loop()
     {
         var a = new Box();

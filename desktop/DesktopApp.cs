@@ -1,0 +1,84 @@
+using System.Globalization;
+using Microsoft.Xna.Framework.Graphics;
+using Platform;
+
+namespace Desktop;
+
+/// <summary>
+/// Entry point shared by the game and the widget gallery: parses the host options, checks for a display,
+/// opens the window and runs <paramref name="compose"/> once to build the start-up scene.
+/// </summary>
+public static class DesktopApp
+{
+    /// <summary>Exit codes: 0 done, 1 failed while running, 2 bad options, 3 no display or no graphics.</summary>
+    public static int Run(string[] args, Action<EngineHost>? compose, string title = "Xiangqi", Action<DesktopGame>? configure = null)
+    {
+        CultureInfo.DefaultThreadCurrentCulture = CultureInfo.InvariantCulture;
+        CultureInfo.DefaultThreadCurrentUICulture = CultureInfo.InvariantCulture;
+        CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;
+        CultureInfo.CurrentUICulture = CultureInfo.InvariantCulture;
+
+        var options = DesktopOptions.Parse(args, out var error);
+        if (error != null)
+        {
+            Console.Error.WriteLine(error);
+            Console.Error.WriteLine(DesktopOptions.Usage);
+            return 2;
+        }
+
+        var problem = DisplayCheck.Problem(Environment.GetEnvironmentVariable, OperatingSystem.IsLinux(), out var driver);
+        if (problem != null)
+        {
+            Console.Error.WriteLine(problem);
+            return 3;
+        }
+        if (driver != null)
+            NativeEnvironment.Set("SDL_VIDEODRIVER", driver);
+        // Without sound cards ALSA can only fail, and it does so loudly on stderr; sound servers still get tried.
+        if (OperatingSystem.IsLinux() && !Directory.Exists("/dev/snd") && Environment.GetEnvironmentVariable("ALSOFT_DRIVERS") is null)
+            NativeEnvironment.Set("ALSOFT_DRIVERS", "-alsa,-oss");
+
+        DesktopGame game;
+        try
+        {
+            game = new DesktopGame(options, compose, title);
+        }
+        catch (Exception e) when (IsWindowFailure(e))
+        {
+            Console.Error.WriteLine($"Could not open a window: {e.Message}");
+            return 3;
+        }
+        using (game)
+        {
+            configure?.Invoke(game);
+            try
+            {
+                game.Run();
+            }
+            catch (Exception e) when (IsWindowFailure(e) && game.FrameCount == 0)
+            {
+                var display = Environment.GetEnvironmentVariable("WAYLAND_DISPLAY") ?? Environment.GetEnvironmentVariable("DISPLAY");
+                Console.Error.WriteLine($"Could not open a window with OpenGL on display \"{display}\" (is it running and reachable?): {e.Message}");
+                return 3;
+            }
+            catch (Exception e)
+            {
+                Console.Error.WriteLine($"The desktop host stopped on an error: {e}");
+                return 1;
+            }
+            if (options.Stats)
+                Console.WriteLine(game.StatsReport());
+            if (game.Failure != null)
+            {
+                Console.Error.WriteLine(game.Failure);
+                return 1;
+            }
+        }
+        return 0;
+    }
+
+    private static bool IsWindowFailure(Exception e) =>
+        e is NoSuitableGraphicsDeviceException or DllNotFoundException or PlatformNotSupportedException
+        || e.GetType().Name.Contains("Sdl", StringComparison.OrdinalIgnoreCase)
+        || e.InnerException is { } inner && IsWindowFailure(inner);
+}

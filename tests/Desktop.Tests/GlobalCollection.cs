@@ -1,0 +1,4 @@
+namespace Desktop.Tests;
+
+[CollectionDefinition("Global", DisableParallelization = true)]
+public sealed class GlobalCollection;

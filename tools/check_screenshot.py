@@ -1,0 +1,88 @@
+#!/usr/bin/env python3
+"""Fails (exit 1) when a PNG screenshot looks blank: too few distinct colours, or one colour covering
+nearly everything. python3 standard library only.
+
+  python3 tools/check_screenshot.py FILE [--min-colours N] [--max-share F]
+"""
+import struct
+import sys
+import zlib
+
+
+def read_png(path):
+    with open(path, "rb") as f:
+        data = f.read()
+    if data[:8] != b"\x89PNG\r\n\x1a\n":
+        raise ValueError("not a PNG file")
+    pos, idat, width = 8, bytearray(), None
+    while pos < len(data):
+        length, kind = struct.unpack(">I4s", data[pos:pos + 8])
+        body = data[pos + 8:pos + 8 + length]
+        if kind == b"IHDR":
+            width, height, depth, ctype, _, _, interlace = struct.unpack(">IIBBBBB", body)
+            if depth != 8 or ctype not in (2, 6) or interlace:
+                raise ValueError(f"unsupported PNG (depth {depth}, colour type {ctype}, interlace {interlace})")
+            bpp = 4 if ctype == 6 else 3
+        elif kind == b"IDAT":
+            idat += body
+        elif kind == b"IEND":
+            break
+        pos += 12 + length
+    if width is None:
+        raise ValueError("no IHDR chunk")
+    raw = zlib.decompress(bytes(idat))
+    stride = width * bpp
+    rows, prev = [], bytearray(stride)
+    for y in range(height):
+        ftype = raw[y * (stride + 1)]
+        line = bytearray(raw[y * (stride + 1) + 1:(y + 1) * (stride + 1)])
+        for i in range(stride):
+            a = line[i - bpp] if i >= bpp else 0
+            b = prev[i]
+            c = prev[i - bpp] if i >= bpp else 0
+            if ftype == 1:
+                line[i] = (line[i] + a) & 0xFF
+            elif ftype == 2:
+                line[i] = (line[i] + b) & 0xFF
+            elif ftype == 3:
+                line[i] = (line[i] + (a + b) // 2) & 0xFF
+            elif ftype == 4:
+                p = a + b - c
+                pa, pb, pc = abs(p - a), abs(p - b), abs(p - c)
+                line[i] = (line[i] + (a if pa <= pb and pa <= pc else b if pb <= pc else c)) & 0xFF
+        rows.append(bytes(line))
+        prev = line
+    return width, height, bpp, rows
+
+
+def main(argv):
+    if not argv:
+        print(__doc__)
+        return 2
+    path, min_colours, max_share = argv[0], 32, 0.97
+    if "--min-colours" in argv:
+        min_colours = int(argv[argv.index("--min-colours") + 1])
+    if "--max-share" in argv:
+        max_share = float(argv[argv.index("--max-share") + 1])
+    try:
+        width, height, bpp, rows = read_png(path)
+    except (OSError, ValueError, zlib.error) as e:
+        print(f"{path}: cannot read: {e}")
+        return 1
+    counts = {}
+    for row in rows:
+        for i in range(0, len(row), bpp):
+            key = row[i:i + 3]
+            counts[key] = counts.get(key, 0) + 1
+    total = width * height
+    top = max(counts.values())
+    share = top / total
+    print(f"{path}: {width}x{height}, {len(counts)} distinct colours, commonest covers {share:.1%}")
+    if len(counts) < min_colours or share > max_share:
+        print("the screenshot looks blank")
+        return 1
+    return 0
+
+
+if __name__ == "__main__":
+    sys.exit(main(sys.argv[1:]))
