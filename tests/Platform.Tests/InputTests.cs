@@ -176,13 +176,16 @@ public class InputTests
         host.Click("Field");
         Assert.Same(field, Input.Focused);
         host.TypeText("Xin chào\u0007");
-        host.PressKey(Key.Backspace);
-        Assert.Equal("Xin chà", field.Text);
+        host.InputQueue.KeyDown(Key.Backspace);
+        host.InputQueue.KeyDown(Key.Backspace); // a repeat still reaches the field
+        host.InputQueue.KeyUp(Key.Backspace);
+        host.Tick();
+        Assert.Equal("Xin ch", field.Text);
 
         host.Click("Other");
         Assert.Null(Input.Focused);
         host.TypeText("more");
-        Assert.Equal("Xin chà", field.Text);
+        Assert.Equal("Xin ch", field.Text);
         Assert.Equal(["focus", "blur"], field.Events);
     }
 
@@ -205,5 +208,15 @@ public class InputTests
         host.Tick(3);
         Assert.Equal(1, w.Presses);
         Assert.False(Input.GetKey(Key.Escape));
+
+        // Holding the key: the system's repeats are not new presses.
+        host.InputQueue.KeyDown(Key.Escape);
+        host.Tick();
+        host.InputQueue.KeyDown(Key.Escape);
+        host.Tick();
+        host.InputQueue.KeyDown(Key.Escape);
+        host.InputQueue.KeyUp(Key.Escape);
+        host.Tick();
+        Assert.Equal(2, w.Presses);
     }
 }
