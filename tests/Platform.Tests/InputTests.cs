@@ -113,6 +113,18 @@ public class InputTests
     }
 
     [Fact]
+    public void Every_handler_on_the_target_node_hears_the_event()
+    {
+        var host = new HeadlessHost();
+        var clicks = new List<string>();
+        var (piece, _) = AddButton(host.Scene.Root, "Piece", new(100, 100), clicks);
+        var extra = piece.AddBehaviour<Recorder>();
+        host.Click("Piece");
+        Assert.Equal(["Piece"], clicks);
+        Assert.Equal(["enter", "down", "up", "click"], extra.Events);
+    }
+
+    [Fact]
     public void Drag_on_the_same_element_reports_click_before_drag_end()
     {
         var host = new HeadlessHost();
