@@ -32,18 +32,25 @@ internal sealed class InputRouter
                 case InputKind.PointerMove: PointerMove(scene, e.Position); break;
                 case InputKind.PointerUp: PointerUp(scene, e.Position); break;
                 case InputKind.Scroll: Scroll(scene, e.Position, e.Amount); break;
-                case InputKind.KeyDown:
-                    Input.SetKey(e.Key, true);
-                    if (Input.Focused is IKeyDownHandler kh) Call(() => kh.OnKeyDown(e.Key));
-                    break;
+                case InputKind.KeyDown: KeyDown(e.Key); break;
                 case InputKind.KeyUp: Input.SetKey(e.Key, false); break;
-                case InputKind.Text:
-                    var text = StripControl(e.Text!);
-                    if (text.Length > 0 && Input.Focused is ITextInputHandler th) Call(() => th.OnTextInput(text));
-                    break;
+                case InputKind.Text: TextTyped(e.Text!); break;
             }
         }
         events.Clear();
+    }
+
+    // Kept out of the dispatch loop so that pointer events create no closures.
+    private static void KeyDown(Key key)
+    {
+        Input.SetKey(key, true);
+        if (Input.Focused is IKeyDownHandler h) Call(() => h.OnKeyDown(key));
+    }
+
+    private static void TextTyped(string raw)
+    {
+        var text = StripControl(raw);
+        if (text.Length > 0 && Input.Focused is ITextInputHandler h) Call(() => h.OnTextInput(text));
     }
 
     private static string StripControl(string s)
@@ -149,8 +156,7 @@ internal sealed class InputRouter
         {
             if (list[i] is T h && list[i].IsActiveAndEnabled)
             {
-                var e = _event;
-                Guard.Run(() => call(h, e), "input handler");
+                Guard.Run(call, h, _event, "input handler");
             }
         }
     }
@@ -172,9 +178,11 @@ internal sealed class InputRouter
             foreach (var b in n.BehaviourList)
                 if ((b is IPointerEnterHandler || b is IPointerLeaveHandler) && b.IsActiveAndEnabled) next.Add(b);
         foreach (var b in _hovered)
-            if (!next.Contains(b) && b is IPointerLeaveHandler l && b.IsActiveAndEnabled) Call(() => l.OnPointerLeave(_event));
+            if (!next.Contains(b) && b is IPointerLeaveHandler && b.IsActiveAndEnabled)
+                Guard.Run(static (h, e) => ((IPointerLeaveHandler)h).OnPointerLeave(e), b, _event, "input handler");
         foreach (var b in next)
-            if (!_hovered.Contains(b) && b is IPointerEnterHandler en) Call(() => en.OnPointerEnter(_event));
+            if (!_hovered.Contains(b) && b is IPointerEnterHandler)
+                Guard.Run(static (h, e) => ((IPointerEnterHandler)h).OnPointerEnter(e), b, _event, "input handler");
         (_hovered, _hoverScratch) = (next, _hovered);
     }
 

@@ -155,5 +155,17 @@ public class DrawTests
             host.Tick();
         }
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+
+        // Moving the pointer over buttons (hover changes, no press) allocates nothing either once warm.
+        for (int i = 0; i < 20; i++) Hover(host, i);
+        before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 100; i++) Hover(host, i % 7);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    private static void Hover(HeadlessHost host, int i)
+    {
+        host.InputQueue.PointerMove(new Vector2(540 + i * 3, 960 + i));
+        host.Tick();
     }
 }
