@@ -164,10 +164,13 @@ public sealed partial class Node
         return b;
     }
 
+    /// <summary>The first behaviour of type T. Behaviours of a node that is being destroyed stay reachable until
+    /// the destroy is applied (cleanup code in disabled/destroyed callbacks may look them up); a behaviour removed
+    /// on its own with <see cref="Behaviour.Destroy"/> is not.</summary>
     public T? GetBehaviour<T>() where T : class
     {
         foreach (var b in _behaviours)
-            if (b is T t && !b.IsDestroyed) return t;
+            if (b is T t && !b.SelfDestroyed) return t;
         return null;
     }
 
@@ -188,7 +191,7 @@ public sealed partial class Node
     public void GetBehaviours<T>(List<T> results) where T : class
     {
         foreach (var b in _behaviours)
-            if (b is T t && !b.IsDestroyed) results.Add(t);
+            if (b is T t && !b.SelfDestroyed) results.Add(t);
     }
 
     /// <summary>This node or a descendant, depth first. Without <paramref name="includeInactive"/>, nodes whose

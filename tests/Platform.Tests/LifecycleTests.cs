@@ -210,6 +210,30 @@ public class LifecycleTests
         Assert.Equal(["shown:disabled", "shown:destroyed"], log);
     }
 
+    private sealed class Cleaner : Behaviour
+    {
+        public bool FoundSibling;
+        protected override void OnDestroyed() => FoundSibling = Node.GetBehaviour<Probe>() != null;
+    }
+
+    [Fact]
+    public void Cleanup_callbacks_still_reach_sibling_behaviours_but_a_removed_behaviour_is_gone()
+    {
+        var host = new HeadlessHost();
+        var n = new Node("N", host.Scene.Root);
+        n.AddBehaviour<Probe>();
+        var cleaner = n.AddBehaviour<Cleaner>();
+        n.Destroy();
+        host.Tick();
+        Assert.True(cleaner.FoundSibling);
+
+        var m = new Node("M", host.Scene.Root);
+        m.AddBehaviour<Probe>().Destroy();
+        Assert.Null(m.GetBehaviour<Probe>());
+        host.Tick();
+        Assert.Empty(m.GetBehaviours<Behaviour>());
+    }
+
     [Fact]
     public void Quit_notifies_every_created_behaviour_once_then_raises_the_events()
     {

@@ -15,8 +15,6 @@ namespace Tavrin
         /// <summary>Whether this run counts as an editor run (never for the shipped client).</summary>
         public static bool IsEditor { get; set; }
 
-        /// <summary>The console to open; the debug-console stand-in fills it.</summary>
-        public static Action? EnableDebugConsole { get; set; }
 
         public bool DebugConsoleEnabled { get; private set; }
 
@@ -28,7 +26,7 @@ namespace Tavrin
             if (IsEditor || deviceIdsLst.Contains(GameManager.DeviceId) || enableDebug)
             {
                 DebugConsoleEnabled = true;
-                EnableDebugConsole?.Invoke();
+                PlatformServices.DebugConsole?.Enable();
             }
         }
 

@@ -20,7 +20,6 @@ public sealed class FoundationFixture : IDisposable
         ResetStatics();
         Preferences.Use(new PreferenceStore(Path.Combine(directory, Preferences.FileName)));
         Host = new HeadlessHost();
-        EnsureServiceSteps(Host);
         log = EngineLog.Capture();
         EngineLog.ConsoleEnabled = false;
     }
@@ -55,20 +54,6 @@ public sealed class FoundationFixture : IDisposable
         Audio.Reset();
         AudioClips.Reset();
         Preferences.Reset();
-    }
-
-    // Until every host wires tweens and the scheduler into its frame by itself.
-    private static void EnsureServiceSteps(EngineHost host)
-    {
-        if (typeof(EngineHost).Assembly.GetType("Platform.EngineServices") != null) return;
-        var clock = new ManualFrameClock();
-        Scheduler.Reset(clock);
-        host.AddFrameStep(FramePhase.AfterBehaviours, () =>
-        {
-            clock.Advance(Time.DeltaTime, Time.UnscaledDeltaTime);
-            Tweens.Step(Time.DeltaTime, Time.UnscaledDeltaTime);
-            Scheduler.Main.Step();
-        });
     }
 
     public void Dispose()

@@ -103,3 +103,82 @@ public sealed class StartupTests : IDisposable
         Assert.NotEmpty(GameManager.DeviceId);
     }
 }
+
+[Collection("Global")]
+public sealed class FrameworkPieceTests : IDisposable
+{
+    private readonly FoundationFixture fx = new();
+
+    public void Dispose() => fx.Dispose();
+
+    private enum Phase
+    {
+        Idle,
+        Busy,
+    }
+
+    [Fact]
+    public void State_machines_switch_with_end_then_start_and_update_once_a_frame()
+    {
+        var calls = new List<string>();
+        var machine = new Tavrin.MiniStateMachine.StateMachine<Phase>();
+        machine.AddState(Phase.Idle, () => calls.Add("start idle"), () => calls.Add("idle"), () => calls.Add("end idle"));
+        machine.AddState(Phase.Busy, () => calls.Add("start busy"), () => throw new InvalidOperationException("boom"), null);
+        Assert.Throws<Tavrin.MiniStateMachine.Exeption.StateDoesExistsException>(() => machine.AddState(Phase.Idle, null, null, null));
+
+        new Node("Machines", fx.Root).AddBehaviour<Tavrin.MiniStateMachine.StateMachineManager>();
+        Tavrin.MiniStateMachine.StateMachineManager.AddStateMachine(machine);
+        Tavrin.MiniStateMachine.StateMachineManager.AddStateMachine(machine);
+        machine.CurrentState = Phase.Idle;
+        fx.Tick();
+        machine.CurrentState = Phase.Busy;
+        fx.Tick(); // a throwing state is logged, not passed on
+        Assert.Equal(["start idle", "idle", "end idle", "start busy"], calls);
+        Assert.True(fx.Logged(LogLevel.Exception, "boom"));
+    }
+
+    [Fact]
+    public void Integer_arrays_round_trip_through_preferences()
+    {
+        Tavrin.StorageManager.Save("k", new[] { 1, 2, 3 });
+        Assert.Equal("1,2,3", Preferences.GetString("k"));
+        Assert.Equal([1, 2, 3], Tavrin.StorageManager.LoadArrayInt("k")!);
+        Tavrin.StorageManager.Save("k", "");
+        Assert.Null(Tavrin.StorageManager.LoadArrayInt("k"));
+        Assert.True(Tavrin.StorageManager.LoadBool("missing", true));
+    }
+
+    private sealed class Console : IDebugConsole
+    {
+        public bool Enabled;
+
+        public bool IsEnabled => Enabled;
+
+        public void Enable() => Enabled = true;
+
+        public void AddOption(string name, Action action)
+        {
+        }
+    }
+
+    [Theory]
+    [InlineData(true, false, true)]
+    [InlineData(false, true, true)]
+    [InlineData(false, false, false)]
+    public void The_debug_console_opens_for_listed_devices_or_the_debug_flag(bool listed, bool flag, bool expected)
+    {
+        var console = new Console();
+        PlatformServices.DebugConsole = console;
+        var gate = new Node("Log", fx.Root).AddBehaviour<Tavrin.LogManager>(m =>
+        {
+            if (listed) m.deviceIdsLst.Add(Device.DeviceId);
+            m.enableDebug = flag;
+        });
+        fx.Tick(3);
+        Assert.False(console.Enabled); // waits for the application root
+        new Node("Root", fx.Root).AddBehaviour<GameManager>();
+        fx.Tick(2);
+        Assert.Equal(expected, console.Enabled);
+        Assert.Equal(expected, gate.DebugConsoleEnabled);
+    }
+}
