@@ -57,6 +57,12 @@ public class DrawTests
         var us = quads.SelectMany(q => new[] { q.Uv0.X, q.Uv2.X }).Distinct().Order().ToArray();
         Assert.Equal(new[] { 0f, 1f / 3, 2f / 3, 1f }, us, new FloatComparer());
         Assert.Equal(100 * 60, quads.Sum(q => Area(q)), 1);
+        // The top-left corner piece shows the top-left of the picture (texture rows run downwards).
+        var corner = quads.Single(q => q.P0 == new Vector2(490, 930));
+        Assert.Equal(new Vector2(10, 10), corner.P2 - corner.P0);
+        Assert.Equal(Vector2.Zero, corner.Uv0);
+        Assert.Equal(1f / 3, corner.Uv2.X, 4);
+        Assert.Equal(1f / 3, corner.Uv2.Y, 4);
 
         // Smaller than its borders: borders shrink, nothing turns inside out.
         img.Node.SizeDelta = new(10, 10);

@@ -151,7 +151,7 @@ public class InputTests
         cell.SetAnchor(new Vector2(0.5f, 1)); // top row, inside the view
         var sv = view.GetBehaviour<ScrollView>()!;
 
-        host.Drag(HeadlessHost.CentreOf(host.GetNode("Cell")), HeadlessHost.CentreOf(host.GetNode("Cell")) + new Vector2(0, -60), steps: 3);
+        host.Drag(host.CentreOf(host.GetNode("Cell")), host.CentreOf(host.GetNode("Cell")) + new Vector2(0, -60), steps: 3);
         Assert.Empty(clicks);
         Assert.True(sv.VerticalNormalizedPosition < 1f);
 
