@@ -39,8 +39,11 @@ public class FrameBenchmark
             {
                 var row = new Node("Row" + r, panel)
                 {
-                    AnchorMin = new(0, 1), AnchorMax = new(1, 1), Pivot = new(0.5f, 1),
-                    SizeDelta = new(-40, 80), AnchoredPosition = new(0, -20 - r * 88),
+                    AnchorMin = new(0, 1),
+                    AnchorMax = new(1, 1),
+                    Pivot = new(0.5f, 1),
+                    SizeDelta = new(-40, 80),
+                    AnchoredPosition = new(0, -20 - r * 88),
                 };
                 row.AddBehaviour<Image>().Sprite = rowSprite;
                 row.AddBehaviour<Button>();

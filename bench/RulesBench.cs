@@ -4,7 +4,6 @@ using BenchmarkDotNet.Configs;
 using BenchmarkDotNet.Diagnosers;
 using BenchmarkDotNet.Engines;
 using BenchmarkDotNet.Jobs;
-using BenchmarkDotNet.Toolchains.InProcess.Emit;
 using Rules;
 
 namespace Bench;
@@ -17,13 +16,13 @@ namespace Bench;
 [Config(typeof(Config))]
 public class RulesBench
 {
-    // Perft 5 runs for seconds: a few timed passes, in process (the bench assembly is not named after its project)
+    // perft 5 runs for seconds: a few timed passes are enough
     private sealed class Config : ManualConfig
     {
         public Config()
         {
-            AddJob(Job.Default.WithToolchain(InProcessEmitToolchain.Instance).WithStrategy(RunStrategy.Monitoring)
-                .WithLaunchCount(1).WithWarmupCount(1).WithIterationCount(5));
+            AddJob(Job.Default.WithStrategy(RunStrategy.Monitoring).WithLaunchCount(1).WithWarmupCount(1)
+                .WithIterationCount(5));
             AddDiagnoser(MemoryDiagnoser.Default);
         }
     }

@@ -15,16 +15,14 @@ public sealed class DesktopGame : Game
     private readonly DesktopOptions _options;
     private readonly Action<EngineHost>? _compose;
     private readonly GraphicsDeviceManager _graphics;
-    private readonly KeyRepeater _keys = new();
+    private readonly DesktopInput _input = new();
     private readonly FrameStats _stats = new();
-    private readonly List<char> _typed = [];
-    private char _pendingHighSurrogate;
+    private bool _mouseEvents;
     private QuadBatch? _batch;
     private TextureCache? _textures;
     private DrawListRenderer? _renderer;
     private MouseState _lastMouse;
     private bool _wasActive = true;
-    private double _clock;
     private int _frames;
     private bool _closing;
 
@@ -33,7 +31,7 @@ public sealed class DesktopGame : Game
     /// <summary>Set when the screenshot could not be written; the process exits non-zero.</summary>
     public string? Failure { get; private set; }
 
-    /// <summary>Raised after every engine frame (the gallery reads its measurements here).</summary>
+    /// <summary>Raised after every engine frame (for tools driving the host).</summary>
     public event Action<DesktopGame>? FrameDone;
 
     public int FrameCount => _frames;
@@ -55,7 +53,9 @@ public sealed class DesktopGame : Game
         IsFixedTimeStep = !options.Unthrottled;
         TargetElapsedTime = TimeSpan.FromSeconds(1.0 / Math.Max(1, Host.TargetFrameRate));
         InactiveSleepTime = TimeSpan.Zero;
-        Window.TextInput += OnTextInput;
+        Window.TextInput += (_, e) => _input.Character(e.Character);
+        Window.KeyDown += (_, e) => _input.KeyDown(e.Key);
+        Window.KeyUp += (_, e) => _input.KeyUp(e.Key);
         Window.ClientSizeChanged += OnClientSizeChanged;
         Host.Quitting += OnEngineQuitting;
     }
@@ -66,10 +66,13 @@ public sealed class DesktopGame : Game
         _textures = new TextureCache(GraphicsDevice);
         _renderer = new DrawListRenderer(_batch, _textures);
         _lastMouse = Mouse.GetState();
+        _mouseEvents = SdlMouse.Install(_input);
+        if (!_mouseEvents)
+            EngineLog.Warning("Mouse events unavailable; polling the mouse once a frame instead.");
         MonoGameAudioBackend.Install(Host);
         Device.Clipboard = new SystemClipboard();
         Device.QuitHandler = Host.Quit;
-        EngineHost.ExceptionReported += (e, where) => EngineLog.Exception(e, where);
+        Fonts.Warning += message => EngineLog.Warning(message);
         _compose?.Invoke(Host);
     }
 
@@ -78,7 +81,6 @@ public sealed class DesktopGame : Game
         _stats.BeginFrame();
         // Counted runs (screenshots, timing) step the engine by exactly one 60th so results are repeatable.
         var dt = _options.Unthrottled ? 1.0 / 60 : Math.Min(gameTime.ElapsedGameTime.TotalSeconds, 0.25);
-        _clock += dt;
         PollInput();
         if (Host.TargetFrameRate > 0 && !_options.Unthrottled)
             TargetElapsedTime = TimeSpan.FromSeconds(1.0 / Host.TargetFrameRate);
@@ -125,64 +127,29 @@ public sealed class DesktopGame : Game
 
     private void PollInput()
     {
-        var q = Host.InputQueue;
-        if (!IsActive)
-        {
-            if (_wasActive)
-                _keys.ReleaseAll(q);
-            _wasActive = false;
-            _typed.Clear();
-            return;
-        }
-        _wasActive = true;
-
-        var kb = Keyboard.GetState();
-        foreach (var (from, to) in KeyMap.Pairs)
-            _keys.Update(to, kb.IsKeyDown(from), _clock, q);
-
-        if (_typed.Count > 0)
-        {
-            q.Text(new string(_typed.ToArray()));
-            _typed.Clear();
-        }
-
-        var m = Mouse.GetState();
-        var pp = GraphicsDevice.PresentationParameters;
-        var p = Canvas.WindowToCanvas(new System.Numerics.Vector2(m.X, m.Y), pp.BackBufferWidth, pp.BackBufferHeight);
-        if (m.X != _lastMouse.X || m.Y != _lastMouse.Y)
-            q.PointerMove(p);
-        if (m.LeftButton == ButtonState.Pressed && _lastMouse.LeftButton == ButtonState.Released)
-            q.PointerDown(p);
-        else if (m.LeftButton == ButtonState.Released && _lastMouse.LeftButton == ButtonState.Pressed)
-            q.PointerUp(p);
-        var wheel = m.ScrollWheelValue - _lastMouse.ScrollWheelValue;
-        if (wheel != 0)
-            q.Scroll(p, wheel / 120f);
-        _lastMouse = m;
+        if (_wasActive && !IsActive)
+            _input.FocusLost();
+        _wasActive = IsActive;
+        if (!_mouseEvents)
+            PollMouse();
+        var size = Window.ClientBounds;
+        _input.Flush(Host.InputQueue, size.Width, size.Height);
     }
 
-    private void OnTextInput(object? sender, TextInputEventArgs e)
+    /// <summary>Fallback when SDL's event stream cannot be watched: the mouse state once a frame.</summary>
+    private void PollMouse()
     {
-        var c = e.Character;
-        if (char.IsHighSurrogate(c))
-        {
-            _pendingHighSurrogate = c;
-            return;
-        }
-        if (char.IsLowSurrogate(c))
-        {
-            if (_pendingHighSurrogate != 0)
-            {
-                _typed.Add(_pendingHighSurrogate);
-                _typed.Add(c);
-            }
-            _pendingHighSurrogate = '\0';
-            return;
-        }
-        _pendingHighSurrogate = '\0';
-        // Backspace, Enter, Tab and friends arrive here too; they are sent as keys (with repeat) instead.
-        if (!char.IsControl(c))
-            _typed.Add(c);
+        var m = Mouse.GetState();
+        if (m.X != _lastMouse.X || m.Y != _lastMouse.Y)
+            _input.MouseMove(m.X, m.Y);
+        if (m.LeftButton == ButtonState.Pressed && _lastMouse.LeftButton == ButtonState.Released)
+            _input.MouseDown(m.X, m.Y);
+        else if (m.LeftButton == ButtonState.Released && _lastMouse.LeftButton == ButtonState.Pressed)
+            _input.MouseUp(m.X, m.Y);
+        var wheel = m.ScrollWheelValue - _lastMouse.ScrollWheelValue;
+        if (wheel != 0)
+            _input.Wheel(wheel / 120f);
+        _lastMouse = m;
     }
 
     private void OnClientSizeChanged(object? sender, EventArgs e)
@@ -219,6 +186,7 @@ public sealed class DesktopGame : Game
 
     protected override void UnloadContent()
     {
+        SdlMouse.Uninstall();
         _textures?.Dispose();
         _batch?.Dispose();
         base.UnloadContent();

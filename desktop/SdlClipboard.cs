@@ -8,7 +8,16 @@ public static partial class SdlClipboard
 {
     private const string Lib = "SDL2";
 
-    static SdlClipboard() => NativeLibrary.SetDllImportResolver(typeof(SdlClipboard).Assembly, Resolve);
+    private static int _resolverSet;
+
+    static SdlClipboard() => EnsureResolver();
+
+    /// <summary>Maps the "SDL2" import name to the SDL library file of this platform (once per process).</summary>
+    internal static void EnsureResolver()
+    {
+        if (Interlocked.Exchange(ref _resolverSet, 1) == 0)
+            NativeLibrary.SetDllImportResolver(typeof(SdlClipboard).Assembly, Resolve);
+    }
 
     private static IntPtr Resolve(string name, Assembly assembly, DllImportSearchPath? path)
     {

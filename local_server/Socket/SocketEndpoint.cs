@@ -140,7 +140,7 @@ public sealed class SocketEndpoint(ServerState server)
         switch (packet.EnginePacketType)
         {
             case EnginePacketType.PING:
-                connection.Send("3");
+                SendOrClose(connection, "3");
                 return;
             case EnginePacketType.PONG:
             case EnginePacketType.NOOP:
@@ -159,14 +159,13 @@ public sealed class SocketEndpoint(ServerState server)
         switch (packet.SocketPacketType)
         {
             case SocketPacketType.CONNECT:
-                connection.Send("40" + new DataObject().AddString("sid", connection.Sid).ToJson());
+                SendOrClose(connection, "40" + new DataObject().AddString("sid", connection.Sid).ToJson());
                 return;
             case SocketPacketType.DISCONNECT:
                 log.LogDebug("Socket {Sid} sent a disconnect packet", connection.Sid);
                 return;
             case SocketPacketType.EVENT when packet.TryGetEvent(out var name, out var envelope):
-                var reply = await DispatchAsync(connection, name, envelope);
-                connection.Send(reply);
+                SendOrClose(connection, await DispatchAsync(connection, name, envelope));
                 return;
             case SocketPacketType.ACK:
                 log.LogDebug("Socket {Sid} sent an acknowledgement {Id}; ignored", connection.Sid, packet.Id);
@@ -228,6 +227,14 @@ public sealed class SocketEndpoint(ServerState server)
         }
 
         return Packet.EncodeEvent(name, answer);
+    }
+
+    private void SendOrClose(ClientConnection connection, string frame)
+    {
+        if (!connection.Send(frame) && !connection.IsClosing)
+        {
+            Reject(connection, WebSocketCloseStatus.PolicyViolation, "client does not read its replies");
+        }
     }
 
     private void Reject(ClientConnection connection, WebSocketCloseStatus status, string reason)

@@ -31,7 +31,8 @@ public class EngineHost
     /// (the headless host sets it so that tests fail loudly).</summary>
     public static bool RethrowExceptions { get; set; }
 
-    /// <summary>An exception that a behaviour callback, input handler, frame step or draw threw; the frame goes on.</summary>
+    /// <summary>An exception that a behaviour callback, input handler, frame step or draw threw; the frame goes on.
+    /// Without subscribers it goes to <see cref="EngineLog.Exception(System.Exception, string)"/>.</summary>
     public static event Action<Exception, string>? ExceptionReported;
 
     /// <summary>Raised once per host after its behaviours heard <c>OnApplicationQuitting</c>.</summary>
@@ -71,7 +72,12 @@ public class EngineHost
         MakeCurrent();
         Time.Advance(deltaSeconds);
         Input.BeginFrame();
-        _router.Dispatch(Scene, InputQueue.TakeAll());
+        var events = InputQueue.TakeAll();
+        if (events.Count > 0)
+        {
+            UpdateLayout(); // nodes made or changed since the last frame are hit where they will be drawn
+            _router.Dispatch(Scene, events);
+        }
         RunSteps(FramePhase.BeforeBehaviours);
         Scene.RunFirstFrames();
         Scene.RunFrames();
@@ -80,6 +86,7 @@ public class EngineHost
         RunSteps(FramePhase.AfterFrame);
         Scene.ApplyPendingDestroys();
         Scene.Compact();
+        UpdateLayout();
         _drawBuilder.Build(Scene, DrawList);
     }
 
@@ -99,6 +106,9 @@ public class EngineHost
         Guard.Run(() => Quitting?.Invoke(), "quitting handler");
         Guard.Run(() => ApplicationQuitting?.Invoke(), "quitting handler");
     }
+
+    /// <summary>Runs the layout behaviours (stacks, fitters) now; the frame does this before drawing.</summary>
+    public void UpdateLayout() => LayoutPass.Run(Scene.Root);
 
     /// <summary>The node hit by the latest pointer press (for tests and debugging).</summary>
     public Node? LastPressTarget => _router.LastPressTarget;
@@ -126,6 +136,6 @@ public class EngineHost
         string where = context is Behaviour b ? b.ToString() : context.ToString() ?? "engine";
         var handler = ExceptionReported;
         if (handler != null) handler(e, where);
-        else Console.Error.WriteLine($"Unhandled exception in {where}: {e}");
+        else EngineLog.Exception(e, where);
     }
 }

@@ -53,6 +53,7 @@ public abstract partial class Behaviour
     public bool IsActiveAndEnabled => _enabled && _node.ActiveInHierarchy && !IsDestroyed;
     public bool IsDestroyed => _destroyed || _node.IsDestroyed;
     public bool IsCreated => _created;
+    internal bool SelfDestroyed => _destroyed;
     internal bool EnabledState => _enabledState;
     internal bool FirstFrameDone => _firstFrameDone;
 

@@ -28,15 +28,15 @@ public sealed partial class Node
 
     private static readonly Matrix3x2 WorldToCanvasMatrix = new(1f, 0f, 0f, -1f, Canvas.ReferenceWidth * 0.5f, Canvas.ReferenceHeight * 0.5f);
 
-    public Vector2 AnchorMin { get => _anchorMin; set { _anchorMin = value; MarkLayoutDirty(); } }
-    public Vector2 AnchorMax { get => _anchorMax; set { _anchorMax = value; MarkLayoutDirty(); } }
+    public Vector2 AnchorMin { get => _anchorMin; set { if (_anchorMin == value) return; _anchorMin = value; MarkLayoutDirty(); } }
+    public Vector2 AnchorMax { get => _anchorMax; set { if (_anchorMax == value) return; _anchorMax = value; MarkLayoutDirty(); } }
     /// <summary>Changing the pivot keeps the anchored position, so the rectangle moves around the pivot point.</summary>
-    public Vector2 Pivot { get => _pivot; set { _pivot = value; MarkLayoutDirty(); } }
-    public Vector2 AnchoredPosition { get => _anchoredPosition; set { _anchoredPosition = value; MarkLayoutDirty(); } }
-    public Vector2 SizeDelta { get => _sizeDelta; set { _sizeDelta = value; MarkLayoutDirty(); } }
-    public Vector3 LocalScale { get => _localScale; set { _localScale = value; MarkLayoutDirty(); } }
+    public Vector2 Pivot { get => _pivot; set { if (_pivot == value) return; _pivot = value; MarkLayoutDirty(); } }
+    public Vector2 AnchoredPosition { get => _anchoredPosition; set { if (_anchoredPosition == value) return; _anchoredPosition = value; MarkLayoutDirty(); } }
+    public Vector2 SizeDelta { get => _sizeDelta; set { if (_sizeDelta == value) return; _sizeDelta = value; MarkLayoutDirty(); } }
+    public Vector3 LocalScale { get => _localScale; set { if (_localScale == value) return; _localScale = value; MarkLayoutDirty(); } }
     /// <summary>Rotation about z in degrees, counter-clockwise (y-up).</summary>
-    public float LocalRotationZ { get => _rotationZ; set { _rotationZ = value; MarkLayoutDirty(); } }
+    public float LocalRotationZ { get => _rotationZ; set { if (_rotationZ == value) return; _rotationZ = value; MarkLayoutDirty(); } }
 
     /// <summary>Lower-left corner relative to the lower-left anchor.</summary>
     public Vector2 OffsetMin
@@ -191,8 +191,7 @@ public sealed partial class Node
     public void SetSize(Vector2 size)
     {
         var parentSize = ParentRect().Size;
-        _sizeDelta = size - (_anchorMax - _anchorMin) * parentSize;
-        MarkLayoutDirty();
+        SizeDelta = size - (_anchorMax - _anchorMin) * parentSize;
     }
 
     /// <summary>Anchors and pivot at one point of the parent (0..1 each), keeping the size delta.</summary>

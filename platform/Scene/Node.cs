@@ -60,10 +60,13 @@ public sealed partial class Node
 
     // ---- hierarchy ----
 
+    /// <summary>Moves the node under <paramref name="parent"/> as its last child. Null means the scene root for a
+    /// node of a live scene (it stays in the scene, as a top-level node) and leaves a detached node detached.</summary>
     public void SetParent(Node? parent, bool keepWorldPosition = false)
     {
         if (_destroyed) throw new InvalidOperationException($"Node \"{Name}\" is destroyed.");
         if (RootOf != null) throw new InvalidOperationException("A scene root cannot be re-parented.");
+        parent ??= _scene?.Root;
         if (parent == _parent) return;
         for (var p = parent; p != null; p = p._parent)
             if (p == this) throw new ArgumentException($"Cannot parent \"{Name}\" under its own descendant.", nameof(parent));
@@ -161,10 +164,13 @@ public sealed partial class Node
         return b;
     }
 
+    /// <summary>The first behaviour of type T. Behaviours of a node that is being destroyed stay reachable until
+    /// the destroy is applied (cleanup code in disabled/destroyed callbacks may look them up); a behaviour removed
+    /// on its own with <see cref="Behaviour.Destroy"/> is not.</summary>
     public T? GetBehaviour<T>() where T : class
     {
         foreach (var b in _behaviours)
-            if (b is T t && !b.IsDestroyed) return t;
+            if (b is T t && !b.SelfDestroyed) return t;
         return null;
     }
 
@@ -185,7 +191,7 @@ public sealed partial class Node
     public void GetBehaviours<T>(List<T> results) where T : class
     {
         foreach (var b in _behaviours)
-            if (b is T t && !b.IsDestroyed) results.Add(t);
+            if (b is T t && !b.SelfDestroyed) results.Add(t);
     }
 
     /// <summary>This node or a descendant, depth first. Without <paramref name="includeInactive"/>, nodes whose
@@ -351,4 +357,15 @@ public sealed partial class Node
     }
 
     internal void RemoveBehaviour(Behaviour b) => _behaviours.Remove(b);
+
+    /// <summary>Takes the node out of its tree: it leaves the scene (its behaviours are disabled) and becomes a
+    /// detached root, as templates are.</summary>
+    public void Detach()
+    {
+        if (_destroyed || RootOf != null || _parent == null) return;
+        _parent._children.Remove(this);
+        _parent = null;
+        MarkLayoutDirty();
+        UpdateHierarchy();
+    }
 }

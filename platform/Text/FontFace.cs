@@ -11,6 +11,7 @@ namespace Platform;
 public sealed unsafe class FontFace : IDisposable
 {
     private readonly stbtt_fontinfo _info;
+    private readonly FontData _data;
     private readonly Dictionary<int, int> _glyphByCodePoint = new();
     private readonly Dictionary<int, short> _advanceByGlyph = new();
     private readonly Dictionary<long, short> _kernByPair = new();
@@ -18,8 +19,9 @@ public sealed unsafe class FontFace : IDisposable
     private readonly Lock _lock = new();
     private bool _disposed;
 
-    private FontFace(stbtt_fontinfo info, string name, int faceIndex)
+    private FontFace(FontData data, stbtt_fontinfo info, string name, int faceIndex)
     {
+        _data = data;
         _info = info;
         Name = name;
         FaceIndex = faceIndex;
@@ -71,22 +73,10 @@ public sealed unsafe class FontFace : IDisposable
         int offset;
         fixed (byte* p = data)
             offset = IsCollection(data) ? (12 + 4 * (faceIndex + 1) <= data.Length ? stbtt_GetFontOffsetForIndex(p, faceIndex) : -1) : 0;
-        // The reader trusts the table directory; a table past the end of the data would be read out of bounds.
-        if (offset < 0 || !TablesInBounds(data, offset))
-            throw new FontLoadException($"'{name}' is damaged (face {faceIndex}: tables outside the file)");
-        // The reader copies the bytes into memory it owns, which stays valid for the face's lifetime.
-        stbtt_fontinfo? info;
-        try
-        {
-            info = CreateFont(data, offset);
-        }
-        catch (Exception e) when (e is IndexOutOfRangeException or ArgumentException or NullReferenceException)
-        {
-            throw new FontLoadException($"'{name}' is damaged: {e.Message}", e);
-        }
-        if (info == null)
-            throw new FontLoadException($"'{name}' is damaged or uses an unsupported format");
-        return new FontFace(info, name, faceIndex);
+        if (offset < 0)
+            throw new FontLoadException($"'{name}' is damaged (face {faceIndex} outside the file)");
+        var (fontData, info) = FontData.Open(data, offset, name);
+        return new FontFace(fontData, info, name, faceIndex);
     }
 
     /// <summary>Faces in the data: 1 for a plain font file, N for a collection, 0 if it is no font.</summary>
@@ -107,22 +97,6 @@ public sealed unsafe class FontFace : IDisposable
 
     private static uint Be32(byte[] d, int at) => (uint)(d[at] << 24 | d[at + 1] << 16 | d[at + 2] << 8 | d[at + 3]);
 
-    private static bool TablesInBounds(byte[] d, int offset)
-    {
-        if (offset + 12 > d.Length)
-            return false;
-        int numTables = d[offset + 4] << 8 | d[offset + 5];
-        if (numTables == 0 || offset + 12 + 16 * numTables > d.Length)
-            return false;
-        for (int t = 0; t < numTables; t++)
-        {
-            int rec = offset + 12 + 16 * t;
-            if ((ulong)Be32(d, rec + 8) + Be32(d, rec + 12) > (ulong)d.Length)
-                return false;
-        }
-        return true;
-    }
-
     /// <summary>Pixels per font unit at the given em size.</summary>
     public float Scale(float pixelSize) => EmScale * pixelSize;
 
@@ -142,6 +116,8 @@ public sealed unsafe class FontFace : IDisposable
                 return g;
             ThrowIfDisposed();
             g = codePoint is < 0 or > 0x10FFFF ? 0 : stbtt_FindGlyphIndex(_info, codePoint);
+            if (g < 0 || g >= GlyphCount)
+                g = 0;  // a damaged character map
             _glyphByCodePoint[codePoint] = g;
             return g;
         }
@@ -152,6 +128,8 @@ public sealed unsafe class FontFace : IDisposable
     /// <summary>Advance width in font units.</summary>
     public int AdvanceUnits(int glyphIndex)
     {
+        if ((uint)glyphIndex >= (uint)GlyphCount)
+            glyphIndex = 0;
         lock (_lock)
         {
             if (_advanceByGlyph.TryGetValue(glyphIndex, out short a))
@@ -170,7 +148,7 @@ public sealed unsafe class FontFace : IDisposable
     /// <summary>Kerning adjustment between two glyphs in font units (kern table or pair positioning).</summary>
     public int KerningUnits(int leftGlyph, int rightGlyph)
     {
-        if (!_hasKerning || leftGlyph == 0 || rightGlyph == 0)
+        if (!_hasKerning || leftGlyph <= 0 || rightGlyph <= 0 || leftGlyph >= GlyphCount || rightGlyph >= GlyphCount)
             return 0;
         long key = ((long)leftGlyph << 32) | (uint)rightGlyph;
         lock (_lock)
@@ -195,6 +173,8 @@ public sealed unsafe class FontFace : IDisposable
         lock (_lock)
         {
             ThrowIfDisposed();
+            if (!_data.IsDrawable(glyphIndex))
+                return (0, 0, 0, 0);
             stbtt_GetGlyphBitmapBox(_info, glyphIndex, s, s, &x0, &y0, &x1, &y1);
         }
         return (x0, y0, x1, y1);
@@ -205,7 +185,7 @@ public sealed unsafe class FontFace : IDisposable
         lock (_lock)
         {
             ThrowIfDisposed();
-            return stbtt_IsGlyphEmpty(_info, glyphIndex) != 0;
+            return !_data.IsDrawable(glyphIndex) || stbtt_IsGlyphEmpty(_info, glyphIndex) != 0;
         }
     }
 
@@ -220,6 +200,8 @@ public sealed unsafe class FontFace : IDisposable
         lock (_lock)
         {
             ThrowIfDisposed();
+            if (!_data.IsDrawable(glyphIndex))
+                return;
             fixed (byte* p = output)
                 stbtt_MakeGlyphBitmap(_info, p, width, height, stride, s, s, glyphIndex);
         }
@@ -235,6 +217,7 @@ public sealed unsafe class FontFace : IDisposable
                 return;
             _disposed = true;
             _info.Dispose();
+            _data.Dispose();
         }
     }
 

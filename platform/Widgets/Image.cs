@@ -139,23 +139,23 @@ public class Image : Graphic
         switch (FillMethod)
         {
             case FillMethod.Horizontal:
-            {
-                float w = r.Width * f, du = (br.X - tl.X) * f;
-                if (FillOrigin == Platform.FillOrigin.Right)
-                    ctx.AddQuad(Tex, new Vector2(r.XMax - w, r.YMin), r.Max, new Vector2(br.X - du, tl.Y), br, color);
-                else
-                    ctx.AddQuad(Tex, r.Min, new Vector2(r.XMin + w, r.YMax), tl, new Vector2(tl.X + du, br.Y), color);
-                break;
-            }
+                {
+                    float w = r.Width * f, du = (br.X - tl.X) * f;
+                    if (FillOrigin == Platform.FillOrigin.Right)
+                        ctx.AddQuad(Tex, new Vector2(r.XMax - w, r.YMin), r.Max, new Vector2(br.X - du, tl.Y), br, color);
+                    else
+                        ctx.AddQuad(Tex, r.Min, new Vector2(r.XMin + w, r.YMax), tl, new Vector2(tl.X + du, br.Y), color);
+                    break;
+                }
             case FillMethod.Vertical:
-            {
-                float h = r.Height * f, dv = (br.Y - tl.Y) * f;
-                if (FillOrigin == Platform.FillOrigin.Top)
-                    ctx.AddQuad(Tex, new Vector2(r.XMin, r.YMax - h), r.Max, tl, new Vector2(br.X, tl.Y + dv), color);
-                else
-                    ctx.AddQuad(Tex, r.Min, new Vector2(r.XMax, r.YMin + h), new Vector2(tl.X, br.Y - dv), br, color);
-                break;
-            }
+                {
+                    float h = r.Height * f, dv = (br.Y - tl.Y) * f;
+                    if (FillOrigin == Platform.FillOrigin.Top)
+                        ctx.AddQuad(Tex, new Vector2(r.XMin, r.YMax - h), r.Max, tl, new Vector2(br.X, tl.Y + dv), color);
+                    else
+                        ctx.AddQuad(Tex, r.Min, new Vector2(r.XMax, r.YMin + h), new Vector2(tl.X, br.Y - dv), br, color);
+                    break;
+                }
             default:
                 DrawRadial(ctx, r, tl, br, f, color);
                 break;

@@ -219,7 +219,12 @@ public class ScrollView : Behaviour, IBeginDragHandler, IDragHandler, IEndDragHa
     protected override void OnFrame()
     {
         if (Content == null || _dragging) return;
-        if (_velocity == Vector2.Zero) return;
+        if (_velocity == Vector2.Zero)
+        {
+            // Content that shrank (a shorter list) or a resized view: settle back within bounds.
+            if (ClampOffset() != Vector2.Zero) MoveContent(Vector2.Zero);
+            return;
+        }
         float dt = (float)Time.UnscaledDeltaTime;
         if (dt <= 0) return;
         _velocity *= MathF.Pow(DecelerationRate, dt);

@@ -223,7 +223,7 @@ public sealed class GalleryScene
         var caption = Label(drop, "Label", 30, 0, 380, 100, "", 40, Ink, TextAlign.MiddleLeft, rich: false);
         caption.RaycastTarget = false;
         var dd = drop.AddBehaviour<Dropdown>();
-        dd.AddOptions(["Tiếng Việt", "English", "中文 象棋"]);
+        dd.AddOptions(["Tiếng Việt", "English", "Cờ tướng 帥 將"]);
         dd.Value = 0;
     }
 
@@ -274,6 +274,13 @@ public sealed class GalleryScene
         bigImage.Color = Teal;
         var inner = Label(mask, "Clipped", -40, 60, 600, 100, "Chữ bị cắt bởi mặt nạ ở hai bên", 46, Accent, TextAlign.MiddleLeft, rich: false);
         inner.Wrap = false;
+    }
+
+    public void AddOversizedPicture()
+    {
+        var texture = new Texture(40000, 2, name: "oversized");
+        var node = Box(Root, "Oversized", 0, 0, 1080, 20);
+        node.AddBehaviour<Image>().Sprite = new Sprite(texture);
     }
 
     private Node MakeRowTemplate()

@@ -40,6 +40,20 @@ public class LifecycleTests
     }
 
     [Fact]
+    public void Frame_steps_run_at_their_phases_around_behaviour_calls()
+    {
+        var host = new HeadlessHost();
+        var log = new List<string>();
+        host.AddFrameStep(FramePhase.AfterFrame, () => log.Add("step:afterFrame"));
+        host.AddFrameStep(FramePhase.BeforeBehaviours, () => log.Add("step:before"));
+        host.AddFrameStep(FramePhase.AfterBehaviours, () => log.Add("step:afterBehaviours"));
+        AddProbe(new Node("A", host.Scene.Root), log, "a");
+        log.Clear();
+        host.Tick();
+        Assert.Equal(["step:before", "a:first", "a:frame", "step:afterBehaviours", "a:after", "step:afterFrame"], log);
+    }
+
+    [Fact]
     public void Detached_tree_runs_nothing_until_it_joins_the_scene()
     {
         var host = new HeadlessHost();
@@ -99,6 +113,28 @@ public class LifecycleTests
         panel.SetActive(true);
         host.Tick();
         Assert.Equal(["item:enabled", "item:frame", "item:after"], log);
+    }
+
+    [Fact]
+    public void Null_parent_keeps_a_live_node_in_the_scene_and_detaching_disables_it()
+    {
+        var host = new HeadlessHost();
+        var log = new List<string>();
+        var panel = new Node("Panel", host.Scene.Root);
+        var icon = new Node("Icon", panel);
+        AddProbe(icon, log, "icon");
+        log.Clear();
+
+        icon.SetParent(null);
+        Assert.Same(host.Scene.Root, icon.Parent);
+        Assert.Empty(log);
+
+        icon.Detach();
+        Assert.Null(icon.Parent);
+        Assert.False(icon.ActiveInHierarchy);
+        Assert.Equal(["icon:disabled"], log);
+        icon.SetParent(null);
+        Assert.Null(icon.Parent);
     }
 
     [Fact]
@@ -186,6 +222,30 @@ public class LifecycleTests
         shown.Destroy();
         host.Tick();
         Assert.Equal(["shown:disabled", "shown:destroyed"], log);
+    }
+
+    private sealed class Cleaner : Behaviour
+    {
+        public bool FoundSibling;
+        protected override void OnDestroyed() => FoundSibling = Node.GetBehaviour<Probe>() != null;
+    }
+
+    [Fact]
+    public void Cleanup_callbacks_still_reach_sibling_behaviours_but_a_removed_behaviour_is_gone()
+    {
+        var host = new HeadlessHost();
+        var n = new Node("N", host.Scene.Root);
+        n.AddBehaviour<Probe>();
+        var cleaner = n.AddBehaviour<Cleaner>();
+        n.Destroy();
+        host.Tick();
+        Assert.True(cleaner.FoundSibling);
+
+        var m = new Node("M", host.Scene.Root);
+        m.AddBehaviour<Probe>().Destroy();
+        Assert.Null(m.GetBehaviour<Probe>());
+        host.Tick();
+        Assert.Empty(m.GetBehaviours<Behaviour>());
     }
 
     [Fact]

@@ -12,7 +12,10 @@ public class ScrollViewTests
         view.AddBehaviour<RectMask>();
         var content = new Node("Content", view)
         {
-            AnchorMin = new(0, 1), AnchorMax = new(0, 1), Pivot = new(0, 1), SizeDelta = contentSize,
+            AnchorMin = new(0, 1),
+            AnchorMax = new(0, 1),
+            Pivot = new(0, 1),
+            SizeDelta = contentSize,
         };
         var sv = view.AddBehaviour<ScrollView>();
         sv.Content = content;
@@ -58,6 +61,19 @@ public class ScrollViewTests
         Assert.True(content.AnchoredPosition.Y > afterDrag);
         host.Run(10);
         Assert.Equal(Vector2.Zero, sv.Velocity);
+    }
+
+    [Fact]
+    public void Shrinking_content_settles_back_within_bounds()
+    {
+        var host = new HeadlessHost();
+        var (view, content) = MakeScrollView(host, new(400, 400), new(400, 2000));
+        var sv = view.GetBehaviour<ScrollView>()!;
+        sv.VerticalNormalizedPosition = 0f;
+        content.SizeDelta = new(400, 1000);
+        host.Tick();
+        Assert.Equal(600f, content.AnchoredPosition.Y, 3);
+        Assert.Equal(0f, sv.VerticalNormalizedPosition, 3);
     }
 
     [Fact]

@@ -115,6 +115,7 @@ public class WidgetTests
     }
 }
 
+[Collection("Global")] // the sprite cache is process-wide and hosts clear it
 public class SpriteLoaderTests
 {
     // A 2x1 24-bit BMP: one red and one blue pixel.
@@ -155,5 +156,13 @@ public class SpriteLoaderTests
         {
             dir.Delete(true);
         }
+    }
+
+    [Fact]
+    public void Shipped_ui_pictures_load_from_the_assets_folder()
+    {
+        var panel = SpriteLoader.LoadAsset("ui/panel.png");
+        Assert.True(panel.Width > 0 && panel.Height > 0);
+        Assert.Equal(panel.Width * panel.Height * 4, panel.Texture.Pixels.Length);
     }
 }

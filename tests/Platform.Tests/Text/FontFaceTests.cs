@@ -65,6 +65,52 @@ public class FontFaceTests
         Assert.Contains(what, e.Message);
     }
 
+    // The font reader follows offsets without bounds checks: a damaged file must be refused or read safely,
+    // never take the process down.
+    [Theory]
+    [InlineData("ui", 20)]
+    [InlineData("ui", 2)]
+    [InlineData("cff", 3)]
+    public void RandomlyDamagedFontsAreRefusedOrReadSafely(string which, int flipsPerCopy)
+    {
+        byte[] original = File.ReadAllBytes(which == "ui" ? FontFiles.DefaultFontPath! : TestFonts.Fixture("cff-sample.otf"));
+        var random = new Random(flipsPerCopy * 7919 + which.Length);
+        int loaded = 0;
+        for (int copy = 0; copy < 150; copy++)
+        {
+            byte[] data = (byte[])original.Clone();
+            for (int k = 0; k < flipsPerCopy; k++)
+                data[random.Next(data.Length)] = (byte)random.Next(256);
+            FontFace face;
+            try
+            {
+                face = FontFace.FromBytes(data, 0, "damaged");
+            }
+            catch (FontLoadException)
+            {
+                continue;
+            }
+            using (face)
+            {
+                loaded++;
+                var layout = TextLayouter.Layout("Xin chào AV 帥將 ệ", new TextStyle(face, 30, 200));
+                var atlas = new GlyphAtlas(256);
+                foreach (var g in layout.Glyphs)
+                    atlas.Get(g);
+            }
+        }
+        Assert.True(loaded > 0, "every copy was refused; the test no longer reaches the reader");
+    }
+
+    [Fact]
+    public void ACompositeGlyphMadeOfItselfDrawsNothingInsteadOfRecursingForever()
+    {
+        using var face = FontFace.FromFile(TestFonts.Fixture("composite-cycle.ttf"));
+        var atlas = new GlyphAtlas();
+        Assert.True(atlas.Get(face, face.GlyphIndex('1'), 30).IsEmpty);
+        Assert.False(atlas.Get(face, face.GlyphIndex('2'), 30).IsEmpty);
+    }
+
     [Fact]
     public void MissingFileIsAFontLoadError() =>
         Assert.Throws<FontLoadException>(() => FontFace.FromFile(Path.Combine(Path.GetTempPath(), "no-such-font.ttf")));
