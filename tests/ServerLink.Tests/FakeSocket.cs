@@ -31,9 +31,12 @@ public sealed class FakeSocket : IWebSocket
         }
     }
 
+    private int connectTried;
+
+    /// <summary>One try only, as the interface promises: a closed socket never opens again.</summary>
     public void Connect()
     {
-        if (Open) return;
+        if (Interlocked.Exchange(ref connectTried, 1) == 1 || Open) return;
         Open = true;
         Listener?.OnOpen(this);
     }

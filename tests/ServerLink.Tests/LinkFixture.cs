@@ -19,7 +19,7 @@ public sealed class LinkFixture : IDisposable
     private readonly LogCapture log;
 
     public LinkFixture(string? serverAddress = null, string? caPath = null, Action<GameConnectionParameter>? tune = null,
-        Func<string, IWebSocket>? socketFactory = null, int sendRate = 12)
+        Func<string, IWebSocket>? socketFactory = null, int sendRate = 12, ServerMode mode = ServerMode.PreviewMode)
     {
         Directory.CreateDirectory(directory);
         AppPaths.Override = directory;
@@ -36,7 +36,7 @@ public sealed class LinkFixture : IDisposable
             Extend = scene =>
             {
                 var config = scene.Config!;
-                config.ServerMode = ServerMode.PreviewMode;
+                config.ServerMode = mode;
                 config.sendRate = sendRate;
                 var p = config.GameConnectionParameter;
                 p.caCertificatePath = caPath ?? string.Empty;

@@ -125,4 +125,19 @@ public sealed class ScriptedPeerTests : IAsyncLifetime
         Assert.True(fx.Logged("Server certificate refused: RemoteCertificateChainErrors"));
         Assert.Null(NetworkingPeer.ClientId);
     }
+
+    [Fact]
+    public void The_stand_in_authority_is_trusted_in_the_preview_mode_only()
+    {
+        fx = new LinkFixture(mode: Config.ServerMode.LiveMode, tune: p =>
+        {
+            p.serverAddress = "127.0.0.1";
+            p.serverPort = server.Port;
+            p.caCertificatePath = server.CaCertificatePath;
+        });
+        NetworkingAPI.Connect();
+        fx.TickUntil(() => fx.Logged("TestClose"), "the close event");
+        Assert.True(fx.Logged("Server certificate refused: RemoteCertificateChainErrors"));
+        Assert.Null(ServerTrust.ExtraRoot);
+    }
 }

@@ -1,17 +1,20 @@
 using System.Buffers;
+using System.Collections.Concurrent;
 using System.Net.Security;
 using System.Net.WebSockets;
 using System.Text;
-using System.Threading.Channels;
 using Tavrin;
 
 namespace Networking;
 
 /// <summary>
-/// <see cref="IWebSocket"/> over <see cref="ClientWebSocket"/>. A receive thread raises the callbacks; every
-/// frame leaves through one writer, since the WebSocket allows one send at a time and frames come from the
-/// main thread, the ping thread and the receive thread. Frames the peer should not have sent (binary, not
-/// UTF-8, larger than <see cref="MaxFrameBytes"/>) are logged and dropped; the connection carries on.
+/// <see cref="IWebSocket"/> over <see cref="ClientWebSocket"/>. A receive loop raises the callbacks. Every
+/// frame leaves through one queue with one writer at a time, since the WebSocket allows one send at a time and
+/// frames come from the main thread, the ping thread and the receive thread: the thread that finds no writer at
+/// work writes the queue itself (no hand-over to another thread in the common case), and a send that cannot
+/// complete at once finishes in the background, so that no caller waits on a slow network. Frames the peer should not have sent (binary, larger
+/// than <see cref="MaxFrameBytes"/>) are logged and dropped; the connection carries on. Text that is not UTF-8
+/// fails the connection inside the WebSocket client, as its protocol requires; that ends in a close.
 /// </summary>
 public sealed class SecureWebSocket : IWebSocket
 {
@@ -23,7 +26,7 @@ public sealed class SecureWebSocket : IWebSocket
 
     private readonly Uri uri;
     private readonly ClientWebSocket socket = new();
-    private readonly Channel<string> outbox = Channel.CreateUnbounded<string>(new UnboundedChannelOptions { SingleReader = true });
+    private readonly ConcurrentQueue<string> outbox = new();
     private readonly CancellationTokenSource stop = new();
     private volatile IWebSocketListener? listener;
     private volatile bool open;
@@ -31,6 +34,9 @@ public sealed class SecureWebSocket : IWebSocket
     private int closing;
     private int closeReported;
     private int queued;
+    private int writing;
+    private volatile bool closeAsked;
+    private int closeSent;
 
     public SecureWebSocket(string url, RemoteCertificateValidationCallback? validate = null)
     {
@@ -77,9 +83,9 @@ public sealed class SecureWebSocket : IWebSocket
         }
 
         open = true;
-        _ = Task.Run(WriteLoopAsync);
         Report(l => l.OnOpen(this));
-        new Thread(ReceiveLoop) { IsBackground = true, Name = "socket receive" }.Start();
+        // continuations of the receive run where the socket completes them: no extra thread to wake per frame
+        _ = Task.Run(ReceiveLoopAsync);
     }
 
     public bool Send(string text)
@@ -90,13 +96,9 @@ public sealed class SecureWebSocket : IWebSocket
         }
 
         Interlocked.Increment(ref queued);
-        if (outbox.Writer.TryWrite(text))
-        {
-            return true;
-        }
-
-        Interlocked.Decrement(ref queued);
-        return false;
+        outbox.Enqueue(text);
+        Drain();
+        return true;
     }
 
     public void Close()
@@ -113,7 +115,8 @@ public sealed class SecureWebSocket : IWebSocket
         }
 
         // the writer sends what is queued, then the close frame; a peer that never answers is cut off
-        outbox.Writer.TryComplete();
+        closeAsked = true;
+        Drain();
         _ = Task.Delay(CloseGrace).ContinueWith(_ => Abort(), TaskScheduler.Default);
     }
 
@@ -137,44 +140,129 @@ public sealed class SecureWebSocket : IWebSocket
         }
     }
 
-    private async Task WriteLoopAsync()
+    private bool HasWork => !outbox.IsEmpty || (closeAsked && Volatile.Read(ref closeSent) == 0);
+
+    private void Drain()
     {
-        try
+        while (Interlocked.CompareExchange(ref writing, 1, 0) == 0)
         {
-            await foreach (var frame in outbox.Reader.ReadAllAsync(stop.Token))
+            if (!WriteQueued(out var pending))
             {
-                var buffer = ArrayPool<byte>.Shared.Rent(Encoding.UTF8.GetMaxByteCount(frame.Length));
-                try
-                {
-                    var n = Encoding.UTF8.GetBytes(frame, buffer);
-                    await socket.SendAsync(buffer.AsMemory(0, n), WebSocketMessageType.Text, true, stop.Token);
-                }
-                finally
-                {
-                    ArrayPool<byte>.Shared.Return(buffer);
-                    Interlocked.Decrement(ref queued);
-                }
+                _ = ContinueAsync(pending);
+                return;
             }
 
-            if (socket.State is WebSocketState.Open or WebSocketState.CloseReceived)
+            Volatile.Write(ref writing, 0);
+            if (!HasWork)
             {
-                using var grace = CancellationTokenSource.CreateLinkedTokenSource(stop.Token);
-                grace.CancelAfter(CloseGrace);
-                await socket.CloseOutputAsync(WebSocketCloseStatus.NormalClosure, "closed by client", grace.Token);
+                return;
             }
         }
-        catch (Exception e) when (e is WebSocketException or OperationCanceledException or ObjectDisposedException or InvalidOperationException)
+    }
+
+    // Still the writer: waits for the send that did not complete at once, then writes on.
+    private async Task ContinueAsync(ValueTask pending)
+    {
+        await ObserveAsync(pending);
+        while (!WriteQueued(out pending))
+        {
+            await ObserveAsync(pending);
+        }
+
+        Volatile.Write(ref writing, 0);
+        if (HasWork)
+        {
+            Drain();
+        }
+    }
+
+    /// <summary>Writes what is queued, then the close frame when asked; false with the send that did not complete at once.</summary>
+    private bool WriteQueued(out ValueTask pending)
+    {
+        while (outbox.TryDequeue(out var frame))
+        {
+            if (socket.State is not (WebSocketState.Open or WebSocketState.CloseReceived))
+            {
+                Interlocked.Decrement(ref queued);
+                continue;
+            }
+
+            if (!Completed(SendFrameAsync(frame), out pending))
+            {
+                return false;
+            }
+        }
+
+        if (closeAsked && Interlocked.Exchange(ref closeSent, 1) == 0 &&
+            socket.State is WebSocketState.Open or WebSocketState.CloseReceived &&
+            !Completed(CloseOutputAsync(), out pending))
+        {
+            return false;
+        }
+
+        pending = default;
+        return true;
+    }
+
+    private bool Completed(ValueTask send, out ValueTask pending)
+    {
+        pending = send;
+        if (!send.IsCompleted)
+        {
+            return false;
+        }
+
+        try
+        {
+            send.GetAwaiter().GetResult();
+        }
+        catch (Exception e) when (IsSocketFailure(e))
         {
             // a broken connection also ends the receive loop, which reports the close
             Abort();
         }
-        finally
+
+        return true;
+    }
+
+    private async Task ObserveAsync(ValueTask send)
+    {
+        try
         {
-            Volatile.Write(ref queued, 0);
+            await send;
+        }
+        catch (Exception e) when (IsSocketFailure(e))
+        {
+            Abort();
         }
     }
 
-    private void ReceiveLoop()
+    private async ValueTask SendFrameAsync(string frame)
+    {
+        var buffer = ArrayPool<byte>.Shared.Rent(Encoding.UTF8.GetMaxByteCount(frame.Length));
+        try
+        {
+            var n = Encoding.UTF8.GetBytes(frame, buffer);
+            await socket.SendAsync(buffer.AsMemory(0, n), WebSocketMessageType.Text, true, stop.Token);
+        }
+        finally
+        {
+            ArrayPool<byte>.Shared.Return(buffer);
+            Interlocked.Decrement(ref queued);
+        }
+    }
+
+    private async ValueTask CloseOutputAsync()
+    {
+        using var grace = CancellationTokenSource.CreateLinkedTokenSource(stop.Token);
+        grace.CancelAfter(CloseGrace);
+        await socket.CloseOutputAsync(WebSocketCloseStatus.NormalClosure, "closed by client", grace.Token);
+    }
+
+    private static bool IsSocketFailure(Exception e) =>
+        e is WebSocketException or OperationCanceledException or ObjectDisposedException or InvalidOperationException or IOException;
+
+    private async Task ReceiveLoopAsync()
     {
         var reason = "closed";
         var chunk = new byte[16 * 1024];
@@ -188,7 +276,7 @@ public sealed class SecureWebSocket : IWebSocket
                 ValueWebSocketReceiveResult result;
                 do
                 {
-                    result = socket.ReceiveAsync(chunk.AsMemory(), stop.Token).AsTask().GetAwaiter().GetResult();
+                    result = await socket.ReceiveAsync(chunk.AsMemory(), stop.Token);
                     length += result.Count;
                     if (length <= MaxFrameBytes)
                     {
@@ -200,7 +288,9 @@ public sealed class SecureWebSocket : IWebSocket
                 if (result.MessageType == WebSocketMessageType.Close)
                 {
                     reason = socket.CloseStatus + " " + socket.CloseStatusDescription;
-                    outbox.Writer.TryComplete();
+                    // answer the peer's close once what is queued has left
+                    closeAsked = true;
+                    Drain();
                     break;
                 }
 
@@ -245,7 +335,6 @@ public sealed class SecureWebSocket : IWebSocket
     private void Finish(string reason)
     {
         open = false;
-        outbox.Writer.TryComplete();
         if (Interlocked.Exchange(ref closeReported, 1) == 0)
         {
             Report(l => l.OnClose(this, reason));
