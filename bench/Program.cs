@@ -6,10 +6,15 @@ public static class BenchProgram
 {
     public static void Main(string[] args)
     {
-        if (args is ["--quick-frame"])
+        // Stopwatch modes for figures that BenchmarkDotNet would take too long to gather.
+        switch (args)
         {
-            FrameBenchmark.Quick();
-            return;
+            case ["--quick-frame"]:
+                FrameBenchmark.Quick();
+                return;
+            case ["--rules-stopwatch", ..]:
+                RulesBench.RunStopwatch(Console.Out);
+                return;
         }
         BenchmarkSwitcher.FromAssembly(typeof(BenchProgram).Assembly).Run(args);
     }

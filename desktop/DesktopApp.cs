@@ -11,7 +11,11 @@ namespace Desktop;
 public static class DesktopApp
 {
     /// <summary>Exit codes: 0 done, 1 failed while running, 2 bad options, 3 no display or no graphics.</summary>
-    public static int Run(string[] args, Action<EngineHost>? compose, string title = "Xiangqi", Action<DesktopGame>? configure = null)
+    public static int Run(string[] args, Action<EngineHost>? compose, string title = "Xiangqi", Action<DesktopGame>? configure = null) =>
+        Run(args, compose == null ? null : (host, _) => compose(host), title, configure);
+
+    /// <summary>As above; <paramref name="compose"/> also gets the arguments the host did not take for itself.</summary>
+    public static int Run(string[] args, Action<EngineHost, IReadOnlyList<string>>? compose, string title = "Xiangqi", Action<DesktopGame>? configure = null)
     {
         CultureInfo.DefaultThreadCurrentCulture = CultureInfo.InvariantCulture;
         CultureInfo.DefaultThreadCurrentUICulture = CultureInfo.InvariantCulture;
@@ -41,7 +45,7 @@ public static class DesktopApp
         DesktopGame game;
         try
         {
-            game = new DesktopGame(options, compose, title);
+            game = new DesktopGame(options, compose == null ? null : host => compose(host, options.Rest), title);
         }
         catch (Exception e) when (IsWindowFailure(e))
         {

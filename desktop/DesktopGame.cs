@@ -72,7 +72,7 @@ public sealed class DesktopGame : Game
         MonoGameAudioBackend.Install(Host);
         Device.Clipboard = new SystemClipboard();
         Device.QuitHandler = Host.Quit;
-        EngineHost.ExceptionReported += (e, where) => EngineLog.Exception(e, where);
+        Fonts.Warning += message => EngineLog.Warning(message);
         _compose?.Invoke(Host);
     }
 

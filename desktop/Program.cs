@@ -2,6 +2,5 @@ namespace Desktop;
 
 public static class Program
 {
-    // The client's composition root plugs in here: DesktopApp.Run(args, host => <build start-up scene>(host)).
-    public static int Main(string[] args) => DesktopApp.Run(args, PlaceholderScene.Build);
+    public static int Main(string[] args) => DesktopApp.Run(args, host => ClientEntry.Compose(host, args));
 }

@@ -1,0 +1,6 @@
+namespace Wire.Tests;
+
+[CollectionDefinition("Global", DisableParallelization = true)]
+public sealed class GlobalCollection
+{
+}
