@@ -1,4 +1,24 @@
-var builder = WebApplication.CreateBuilder(args);
-var app = builder.Build();
-app.MapGet("/health", () => "ok");
-app.Run();
+using LocalServer;
+
+var options = ServerOptions.Parse(args, out var error);
+if (options is null)
+{
+    Console.Error.WriteLine(error);
+    Console.Error.WriteLine(ServerOptions.Usage);
+    return 2;
+}
+
+await using var server = await StandInServer.StartAsync(options);
+// the two lines scripts and the client's run command read
+Console.WriteLine("listening on " + server.BaseUrl);
+Console.WriteLine("ca certificate " + server.CaCertificatePath);
+
+var stopped = new TaskCompletionSource();
+Console.CancelKeyPress += (_, e) =>
+{
+    e.Cancel = true;
+    stopped.TrySetResult();
+};
+AppDomain.CurrentDomain.ProcessExit += (_, _) => stopped.TrySetResult();
+await stopped.Task;
+return 0;

@@ -17,12 +17,13 @@ public class LogTextTests : IDisposable
     public void Dispose() => WireLog.Reset();
 
     private static readonly string[] Secrets =
-        ["pw-md5", "new-md5", "new-typed", "fb-token", "apple-token", "sess-123", "room-secret", "receipt-blob", "0_device"];
+        ["pw-md5", "new-md5", "new-typed", "fb-token", "apple-token", "sess-123", "room-secret", "receipt-blob", "0_device", "dev-77"];
 
     private static DataObject SecretLaden() => DataObject.ParseJson(
         "{\"Username\":\"alice\",\"Password\":\"pw-md5\",\"NewPassword\":\"new-md5\",\"NewPasswordMD5\":\"new-typed\"," +
         "\"FacebookToken\":\"fb-token\",\"AppleToken\":\"apple-token\",\"SessionId\":\"sess-123\"," +
-        "\"Room\":{\"RoomPass\":\"room-secret\",\"Players\":[{\"Receipt\":\"receipt-blob\"}]},\"d\":\"0_device\"}")!;
+        "\"Room\":{\"RoomPass\":\"room-secret\",\"Players\":[{\"Receipt\":\"receipt-blob\"}]},\"d\":\"0_device\"," +
+        "\"UserExternal\":{\"DeviceId\":\"dev-77\"}}")!;
 
     [Fact]
     public void LogLines_HideSecretsAtAnyDepth()

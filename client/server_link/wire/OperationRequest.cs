@@ -68,6 +68,9 @@ public sealed class OperationRequest
         RequestId = CurrentRequestId;
     }
 
+    /// <summary>Starts the time-out from the frame clock (<see cref="OperationResponse.FrameClock"/>).</summary>
+    public void SetTimeOut(double seconds) => SetTimeOut(seconds, OperationResponse.FrameClock?.Invoke() ?? 0);
+
     public void SetTimeOut(double seconds, double now)
     {
         firstTimer = now;

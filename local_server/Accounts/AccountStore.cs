@@ -1,0 +1,188 @@
+using Microsoft.Data.Sqlite;
+using Networking;
+
+namespace LocalServer.Accounts;
+
+/// <summary>
+/// Accounts and balances in a SQLite file. Every statement takes its values as parameters.
+/// Callers hold the server's state lock, so statements never race each other.
+/// </summary>
+public sealed class AccountStore : IDisposable
+{
+    private readonly SqliteConnection connection;
+    private readonly int iterations;
+
+    public AccountStore(string databasePath, int passwordIterations)
+    {
+        iterations = passwordIterations;
+        connection = new SqliteConnection(new SqliteConnectionStringBuilder
+        {
+            DataSource = databasePath,
+            Mode = SqliteOpenMode.ReadWriteCreate,
+            Pooling = false,
+        }.ToString());
+        connection.Open();
+        Execute("PRAGMA journal_mode=WAL;");
+        Execute("""
+            CREATE TABLE IF NOT EXISTS accounts (
+                user_id TEXT PRIMARY KEY,
+                username TEXT UNIQUE COLLATE NOCASE,
+                device_key TEXT UNIQUE,
+                pw_salt BLOB,
+                pw_hash BLOB,
+                pw_iterations INTEGER NOT NULL DEFAULT 0,
+                display_name TEXT NOT NULL DEFAULT '',
+                role INTEGER NOT NULL,
+                coin INTEGER NOT NULL DEFAULT 0,
+                gem INTEGER NOT NULL DEFAULT 0,
+                xgem INTEGER NOT NULL DEFAULT 0,
+                exp INTEGER NOT NULL DEFAULT 0,
+                mmr INTEGER NOT NULL DEFAULT 1000,
+                daily_mmr INTEGER NOT NULL DEFAULT 1000,
+                record TEXT NOT NULL
+            );
+            """);
+    }
+
+    public int Count()
+    {
+        using var command = connection.CreateCommand();
+        command.CommandText = "SELECT COUNT(*) FROM accounts";
+        return Convert.ToInt32(command.ExecuteScalar(), System.Globalization.CultureInfo.InvariantCulture);
+    }
+
+    public Account? FindById(string userId) => FindOne("user_id = $v", userId);
+
+    public Account? FindByUsername(string username) => FindOne("username = $v", username);
+
+    public Account? FindByDevice(string deviceKey) => FindOne("device_key = $v", deviceKey);
+
+    /// <summary>The account whose user name and password digest match; none otherwise.</summary>
+    public Account? FindByCredentials(string username, string digest)
+    {
+        using var command = connection.CreateCommand();
+        command.CommandText = "SELECT pw_salt, pw_hash, pw_iterations, user_id FROM accounts WHERE username = $v";
+        command.Parameters.AddWithValue("$v", username);
+        using var reader = command.ExecuteReader();
+        if (!reader.Read() || reader.IsDBNull(0) || reader.IsDBNull(1))
+        {
+            // the same work as a real check, so a missing name takes as long as a wrong password
+            PasswordHasher.Verify(digest, new byte[16], new byte[32], iterations);
+            return null;
+        }
+
+        var salt = (byte[])reader[0];
+        var hash = (byte[])reader[1];
+        var rounds = reader.GetInt32(2);
+        var userId = reader.GetString(3);
+        reader.Close();
+        return PasswordHasher.Verify(digest, salt, hash, rounds) ? FindById(userId) : null;
+    }
+
+    /// <summary>Adds an account; false when its user name or device is taken.</summary>
+    public bool TryCreate(Account account, string? passwordDigest, string? deviceKey)
+    {
+        byte[]? salt = null, hash = null;
+        if (passwordDigest is not null)
+        {
+            (salt, hash) = PasswordHasher.Hash(passwordDigest, iterations);
+        }
+
+        using var command = connection.CreateCommand();
+        command.CommandText = """
+            INSERT INTO accounts (user_id, username, device_key, pw_salt, pw_hash, pw_iterations,
+                display_name, role, coin, gem, xgem, exp, mmr, daily_mmr, record)
+            VALUES ($id, $username, $device, $salt, $hash, $iterations,
+                $name, $role, $coin, $gem, $xgem, $exp, $mmr, $dmmr, $record)
+            """;
+        command.Parameters.AddWithValue("$id", account.UserId);
+        command.Parameters.AddWithValue("$username", account.Username.Length > 0 ? account.Username : DBNull.Value);
+        command.Parameters.AddWithValue("$device", (object?)deviceKey ?? DBNull.Value);
+        command.Parameters.AddWithValue("$salt", (object?)salt ?? DBNull.Value);
+        command.Parameters.AddWithValue("$hash", (object?)hash ?? DBNull.Value);
+        command.Parameters.AddWithValue("$iterations", salt is null ? 0 : iterations);
+        AddColumns(command, account);
+        try
+        {
+            command.ExecuteNonQuery();
+            return true;
+        }
+        catch (SqliteException e) when (e.SqliteErrorCode == 19) // constraint
+        {
+            return false;
+        }
+    }
+
+    /// <summary>Writes everything but the credentials back.</summary>
+    public void Update(Account account)
+    {
+        using var command = connection.CreateCommand();
+        command.CommandText = """
+            UPDATE accounts SET display_name = $name, role = $role, coin = $coin, gem = $gem, xgem = $xgem,
+                exp = $exp, mmr = $mmr, daily_mmr = $dmmr, record = $record
+            WHERE user_id = $id
+            """;
+        command.Parameters.AddWithValue("$id", account.UserId);
+        AddColumns(command, account);
+        command.ExecuteNonQuery();
+    }
+
+    /// <summary>The stored credential columns of one account, for tests of what is kept.</summary>
+    internal (byte[]? Salt, byte[]? Hash, string Record) ReadStoredCredentials(string userId)
+    {
+        using var command = connection.CreateCommand();
+        command.CommandText = "SELECT pw_salt, pw_hash, record FROM accounts WHERE user_id = $v";
+        command.Parameters.AddWithValue("$v", userId);
+        using var reader = command.ExecuteReader();
+        reader.Read();
+        return (reader.IsDBNull(0) ? null : (byte[])reader[0], reader.IsDBNull(1) ? null : (byte[])reader[1], reader.GetString(2));
+    }
+
+    public void Dispose() => connection.Dispose();
+
+    private static void AddColumns(SqliteCommand command, Account account)
+    {
+        command.Parameters.AddWithValue("$name", account.DisplayName);
+        command.Parameters.AddWithValue("$role", account.UserRole);
+        command.Parameters.AddWithValue("$coin", account.Coin);
+        command.Parameters.AddWithValue("$gem", account.Gem);
+        command.Parameters.AddWithValue("$xgem", account.XGem);
+        command.Parameters.AddWithValue("$exp", account.Exp);
+        command.Parameters.AddWithValue("$mmr", account.MMR);
+        command.Parameters.AddWithValue("$dmmr", account.DailyMMR);
+        command.Parameters.AddWithValue("$record", account.ToRecord().ToJson());
+    }
+
+    private Account? FindOne(string where, string value)
+    {
+        using var command = connection.CreateCommand();
+        command.CommandText = "SELECT record, coin, gem, xgem, exp, mmr, daily_mmr, role, display_name FROM accounts WHERE " + where;
+        command.Parameters.AddWithValue("$v", value);
+        using var reader = command.ExecuteReader();
+        if (!reader.Read())
+        {
+            return null;
+        }
+
+        var account = Parse(reader.GetString(0));
+        // the columns are the truth for what later operations update in place
+        account.Coin = reader.GetInt64(1);
+        account.Gem = reader.GetInt32(2);
+        account.XGem = reader.GetInt32(3);
+        account.Exp = reader.GetInt32(4);
+        account.MMR = reader.GetInt32(5);
+        account.DailyMMR = reader.GetInt32(6);
+        account.UserRole = reader.GetInt32(7);
+        account.DisplayName = reader.GetString(8);
+        return account;
+    }
+
+    private static Account Parse(string record) => Account.FromRecord(DataObject.ParseJson(record) ?? new DataObject());
+
+    private void Execute(string sql)
+    {
+        using var command = connection.CreateCommand();
+        command.CommandText = sql;
+        command.ExecuteNonQuery();
+    }
+}

@@ -1,0 +1,213 @@
+using System.Security.Cryptography;
+using Common;
+using LocalServer.Accounts;
+using Microsoft.Extensions.Logging;
+using Networking;
+
+namespace LocalServer.Operations;
+
+/// <summary>Application configuration, registration, sign-in, logout and session resumption.</summary>
+public sealed class AccountOperations : IOperationModule
+{
+    // LoginErrorCode values of the sign-in reply
+    public const int Ok = 0;
+    public const int UserDoesNotExists = 1;
+    public const int ErrorWhenLoginFacebook = 2;
+    public const int UserDoesExists = 3;
+    public const int UserHadBanned = 4;
+    public const int ErrorWhenLoginApple = 5;
+    public const int Invalid = -1;
+
+    public const int LoginAccount = 0;
+    public const int LoginDevice = 1;
+    public const int LoginFacebook = 2;
+    public const int LoginAsPlayer = 4;
+    public const int LoginApple = 5;
+
+    private const int MinNameLength = 6;
+    private const int MaxNameLength = 32;
+    private const int MaxCredentialLength = 128;
+
+    public void Register(OperationTable table)
+    {
+        table.Add("gAC", GetAppConfig);
+        table.Add("register", RegisterAccount);
+        table.Add("login", Login);
+        table.Add("logout", Logout);
+        table.Add("reconnect", Reconnect);
+    }
+
+    public static string NewUserId() => Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(12));
+
+    /// <summary>A new player: no display name yet, the starting balance, the basic avatar and frame.</summary>
+    public static Account NewAccount(string username, long nowMs, string ipAddress) => new()
+    {
+        UserId = NewUserId(),
+        Username = username,
+        UserRole = Account.RoleNonActivate,
+        Coin = 10_000,
+        TsCreate = nowMs,
+        TsLastSeen = nowMs,
+        IPAddressCreate = ipAddress,
+        DailyTsNextReset = NextDayStart(nowMs),
+    };
+
+    /// <summary>The full sign-in reply for a session just opened.</summary>
+    public static DataObject SignInReply(Account account, string sessionId)
+    {
+        var reply = new DataObject().AddNumber("e", Ok);
+        foreach (var (key, value) in account.ToRecord())
+        {
+            reply.Add(key, value);
+            if (key == "UserId")
+            {
+                reply.AddString("SessionId", sessionId);
+            }
+        }
+
+        return reply;
+    }
+
+    private static ValueTask<Reply> GetAppConfig(OperationContext context)
+    {
+        var device = context.Parameters.GetString("d");
+        if (device is not null && IsCredentialText(device))
+        {
+            context.Connection.DeviceInfo = device;
+        }
+
+        var version = context.Parameters.GetInt("v") ?? 0;
+        var options = context.Server.Options;
+        var e = version < options.MinimumClientVersion ? 1 : version < options.LatestClientVersion ? 2 : 0;
+        return Done(Reply.Ok(new DataObject()
+            .AddNumber("e", e)
+            .AddString("Link", options.UpdateLink)
+            .AddString("Log", options.UpdateLog)
+            .Add("AssetPackageFull", new DataObject())
+            .Add("GiftCodeEnable", true)));
+    }
+
+    private static ValueTask<Reply> RegisterAccount(OperationContext context)
+    {
+        var username = context.Parameters.GetString("Username");
+        var digest = context.Parameters.GetString("Password");
+        if (username is null || !IsValidUsername(username) || digest is null || !IsCredentialText(digest))
+        {
+            return Done(Reply.Result(Invalid));
+        }
+
+        var server = context.Server;
+        var account = NewAccount(username, context.NowMs, context.Connection.RemoteAddress);
+        if (!server.Accounts.TryCreate(account, digest, deviceKey: null))
+        {
+            return Done(Reply.Result(UserDoesExists));
+        }
+
+        server.Log.LogInformation("Registered {UserId} ({Username})", account.UserId, account.Username);
+        return Done(Reply.Ok(OpenSession(context, account)));
+    }
+
+    private static ValueTask<Reply> Login(OperationContext context)
+    {
+        var p = context.Parameters;
+        var server = context.Server;
+        Account? account;
+        switch (p.GetInt("LoginType"))
+        {
+            case LoginAccount:
+                var username = p.GetString("Username");
+                var digest = p.GetString("Password");
+                if (username is null || digest is null || username.Length > MaxCredentialLength || !IsCredentialText(digest))
+                {
+                    return Done(Reply.Result(UserDoesNotExists));
+                }
+
+                account = server.Accounts.FindByCredentials(username, digest);
+                if (account is null)
+                {
+                    return Done(Reply.Result(UserDoesNotExists));
+                }
+
+                break;
+            case LoginDevice:
+                // the device is the one this connection announced in "gAC"
+                var device = context.Connection.DeviceInfo;
+                if (device is null)
+                {
+                    return Done(Reply.Result(UserDoesNotExists));
+                }
+
+                account = server.Accounts.FindByDevice(device) ?? CreateDeviceAccount(context, device);
+                if (account is null)
+                {
+                    return Done(Reply.Result(Invalid));
+                }
+
+                break;
+            case LoginFacebook:
+                return Done(Reply.Result(ErrorWhenLoginFacebook)); // no social network to verify a token against
+            case LoginApple:
+                return Done(Reply.Result(ErrorWhenLoginApple));
+            case LoginAsPlayer:
+                // needs a staff session with the permission; there are no staff sessions yet
+                return Done(Reply.Refused(ErrorCode.OperationNotAuthorized));
+            default:
+                return Done(Reply.Result(Invalid));
+        }
+
+        if (account.IsBanned(context.NowMs))
+        {
+            return Done(Reply.Result(UserHadBanned));
+        }
+
+        return Done(Reply.Ok(OpenSession(context, account)));
+    }
+
+    private static ValueTask<Reply> Logout(OperationContext context)
+    {
+        context.Server.Sessions.Close(context.Connection);
+        return Done(Reply.Result(Ok));
+    }
+
+    private static ValueTask<Reply> Reconnect(OperationContext context)
+    {
+        var userId = context.Parameters.GetString("UserId");
+        var sessionId = context.Parameters.GetString("SessionId");
+        if (userId is null || sessionId is null ||
+            !context.Server.Sessions.TryResume(userId, sessionId, context.Connection, out var session))
+        {
+            return Done(Reply.Result(UserDoesNotExists));
+        }
+
+        return Done(Reply.Ok(new DataObject().AddNumber("e", Ok).AddString("SessionId", session!.SessionId)));
+    }
+
+    private static DataObject OpenSession(OperationContext context, Account account)
+    {
+        var server = context.Server;
+        account.TsLastSeen = context.NowMs;
+        server.Accounts.Update(account);
+        var previous = server.Sessions.Open(account.UserId, context.Connection, out var session);
+        previous?.Push("onOtherPlayerLogin", new DataObject());
+        server.Log.LogInformation("Signed in {UserId} on {Sid}", account.UserId, context.Connection.Sid);
+        return SignInReply(account, session.SessionId);
+    }
+
+    private static Account? CreateDeviceAccount(OperationContext context, string device)
+    {
+        var account = NewAccount(string.Empty, context.NowMs, context.Connection.RemoteAddress);
+        var underscore = device.IndexOf('_', StringComparison.Ordinal);
+        account.DeviceId = underscore >= 0 ? device[(underscore + 1)..] : device;
+        return context.Server.Accounts.TryCreate(account, passwordDigest: null, deviceKey: device) ? account : null;
+    }
+
+    private static bool IsValidUsername(string name) =>
+        name.Length is >= MinNameLength and <= MaxNameLength && name.Trim().Length == name.Length && !name.Any(char.IsControl);
+
+    private static bool IsCredentialText(string text) =>
+        text.Length is > 0 and <= MaxCredentialLength && !text.Any(char.IsControl);
+
+    private static long NextDayStart(long nowMs) => (nowMs / 86_400_000 + 1) * 86_400_000;
+
+    private static ValueTask<Reply> Done(Reply reply) => ValueTask.FromResult(reply);
+}

@@ -1,0 +1,48 @@
+using LocalServer.Accounts;
+using LocalServer.Operations;
+using Microsoft.Extensions.Logging;
+
+namespace LocalServer;
+
+/// <summary>
+/// Everything the operations share. Handlers run one at a time under <see cref="Lock"/>, so the game
+/// state behind it needs no locks of its own.
+/// </summary>
+public sealed class ServerState : IDisposable
+{
+    public ServerState(ServerOptions options, ILogger log)
+    {
+        Options = options;
+        Log = log;
+        Clock = options.Clock;
+        Directory.CreateDirectory(options.DataFolder);
+        Accounts = new AccountStore(Path.Combine(options.DataFolder, "accounts.db"), options.PasswordIterations);
+        Sessions = new SessionRegistry(Clock, options.SessionResumeWindow);
+        Config = ConfigDocuments.Load(options.ConfigFolder, line => log.LogWarning("{Line}", line));
+        Operations = OperationTable.CreateDefault();
+    }
+
+    public ServerOptions Options { get; }
+
+    public ILogger Log { get; }
+
+    public TimeProvider Clock { get; }
+
+    public SemaphoreSlim Lock { get; } = new(1, 1);
+
+    public AccountStore Accounts { get; }
+
+    public SessionRegistry Sessions { get; }
+
+    public ConfigDocuments Config { get; }
+
+    public OperationTable Operations { get; }
+
+    public long NowMs => Clock.GetUtcNow().ToUnixTimeMilliseconds();
+
+    public void Dispose()
+    {
+        Accounts.Dispose();
+        Lock.Dispose();
+    }
+}

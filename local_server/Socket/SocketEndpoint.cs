@@ -1,0 +1,245 @@
+using System.Buffers;
+using System.Net.WebSockets;
+using System.Security.Cryptography;
+using System.Text;
+using Common;
+using LocalServer.Operations;
+using Microsoft.AspNetCore.Http;
+using Microsoft.Extensions.Logging;
+using Networking;
+
+namespace LocalServer.Socket;
+
+/// <summary>
+/// The socket endpoint: the Engine.IO open packet, the client's pings answered at once, and every
+/// event packet handed to its operation. A frame that breaks the protocol closes that connection
+/// with a log line and never touches the others.
+/// </summary>
+public sealed class SocketEndpoint(ServerState server)
+{
+    public const string Path = "/socket.io/";
+
+    private static readonly UTF8Encoding StrictUtf8 = new(false, true);
+    private static readonly TimeSpan CloseGrace = TimeSpan.FromSeconds(2);
+
+    private readonly ILogger log = server.Log;
+
+    public async Task HandleAsync(HttpContext http)
+    {
+        if (http.Request.Query["EIO"] != "4" || http.Request.Query["transport"] != "websocket" ||
+            !http.WebSockets.IsWebSocketRequest)
+        {
+            http.Response.StatusCode = StatusCodes.Status400BadRequest;
+            return;
+        }
+
+        using var socket = await http.WebSockets.AcceptWebSocketAsync();
+        var sid = Convert.ToBase64String(RandomNumberGenerator.GetBytes(15)).Replace('+', '-').Replace('/', '_');
+        var connection = new ClientConnection(sid, http.Connection.RemoteIpAddress?.ToString() ?? string.Empty);
+        using var stop = CancellationTokenSource.CreateLinkedTokenSource(http.RequestAborted);
+        var writer = connection.RunWriterAsync(socket, stop.Token);
+        log.LogInformation("Socket {Sid} opened from {Address}", sid, connection.RemoteAddress);
+
+        connection.Send(Packet.EncodeOpen(new DataObject()
+            .AddString("sid", sid)
+            .Add("upgrades", new List<string>())
+            .AddNumber("pingInterval", 25000)
+            .AddNumber("pingTimeout", 20000)
+            .AddNumber("maxPayload", server.Options.MaxFrameBytes)));
+
+        try
+        {
+            await ReceiveLoopAsync(socket, connection, stop.Token);
+        }
+        catch (Exception e) when (e is WebSocketException or OperationCanceledException)
+        {
+            log.LogInformation("Socket {Sid} dropped: {Reason}", sid, e.Message);
+        }
+        finally
+        {
+            connection.RequestClose(WebSocketCloseStatus.NormalClosure, string.Empty);
+            await Task.WhenAny(writer, Task.Delay(CloseGrace));
+            await stop.CancelAsync();
+            await server.Lock.WaitAsync();
+            try
+            {
+                server.Sessions.Detach(connection);
+            }
+            finally
+            {
+                server.Lock.Release();
+            }
+
+            log.LogInformation("Socket {Sid} closed", sid);
+        }
+    }
+
+    private async Task ReceiveLoopAsync(WebSocket socket, ClientConnection connection, CancellationToken cancel)
+    {
+        var limit = server.Options.MaxFrameBytes;
+        var buffer = ArrayPool<byte>.Shared.Rent(limit + 1);
+        try
+        {
+            while (!connection.IsClosing && socket.State == WebSocketState.Open)
+            {
+                var length = 0;
+                ValueWebSocketReceiveResult result;
+                do
+                {
+                    if (length > limit)
+                    {
+                        Reject(connection, WebSocketCloseStatus.MessageTooBig, "frame over " + limit + " bytes");
+                        return;
+                    }
+
+                    result = await socket.ReceiveAsync(buffer.AsMemory(length, limit + 1 - length), cancel);
+                    length += result.Count;
+                }
+                while (!result.EndOfMessage && result.MessageType != WebSocketMessageType.Close);
+
+                if (result.MessageType == WebSocketMessageType.Close)
+                {
+                    return;
+                }
+
+                if (length > limit)
+                {
+                    Reject(connection, WebSocketCloseStatus.MessageTooBig, "frame over " + limit + " bytes");
+                    return;
+                }
+
+                if (result.MessageType != WebSocketMessageType.Text)
+                {
+                    Reject(connection, WebSocketCloseStatus.InvalidMessageType, "binary frame");
+                    return;
+                }
+
+                string text;
+                try
+                {
+                    text = StrictUtf8.GetString(buffer, 0, length);
+                }
+                catch (DecoderFallbackException)
+                {
+                    Reject(connection, WebSocketCloseStatus.InvalidPayloadData, "frame is not UTF-8");
+                    return;
+                }
+
+                await HandleFrameAsync(connection, text);
+            }
+        }
+        finally
+        {
+            ArrayPool<byte>.Shared.Return(buffer);
+        }
+    }
+
+    private async Task HandleFrameAsync(ClientConnection connection, string text)
+    {
+        var packet = Packet.Decode(text);
+        switch (packet.EnginePacketType)
+        {
+            case EnginePacketType.PING:
+                SendOrClose(connection, "3");
+                return;
+            case EnginePacketType.PONG:
+            case EnginePacketType.NOOP:
+            case EnginePacketType.UPGRADE:
+                return;
+            case EnginePacketType.CLOSE:
+                connection.RequestClose(WebSocketCloseStatus.NormalClosure, "closed by client");
+                return;
+            case EnginePacketType.MESSAGE:
+                break;
+            default:
+                Reject(connection, WebSocketCloseStatus.ProtocolError, "unknown packet");
+                return;
+        }
+
+        switch (packet.SocketPacketType)
+        {
+            case SocketPacketType.CONNECT:
+                SendOrClose(connection, "40" + new DataObject().AddString("sid", connection.Sid).ToJson());
+                return;
+            case SocketPacketType.DISCONNECT:
+                log.LogDebug("Socket {Sid} sent a disconnect packet", connection.Sid);
+                return;
+            case SocketPacketType.EVENT when packet.TryGetEvent(out var name, out var envelope):
+                SendOrClose(connection, await DispatchAsync(connection, name, envelope));
+                return;
+            case SocketPacketType.ACK:
+                log.LogDebug("Socket {Sid} sent an acknowledgement {Id}; ignored", connection.Sid, packet.Id);
+                return;
+            default:
+                Reject(connection, WebSocketCloseStatus.ProtocolError, "unreadable message packet");
+                return;
+        }
+    }
+
+    /// <summary>Runs one operation and gives the reply packet: same name, same "i", "ts" in the data.</summary>
+    internal async Task<string> DispatchAsync(ClientConnection connection, string name, DataObject envelope)
+    {
+        var parameters = envelope.GetDataObject("d") ?? new DataObject();
+        Reply reply;
+        await server.Lock.WaitAsync();
+        var now = server.NowMs;
+        try
+        {
+            if (!connection.IsSignedIn && !OperationTable.OpenBeforeSignIn.Contains(name))
+            {
+                reply = Reply.Refused(ErrorCode.OperationNotAuthorized);
+            }
+            else if (!server.Operations.TryGet(name, out var handler))
+            {
+                reply = Reply.Refused(ErrorCode.OperationInvalidInServer);
+            }
+            else
+            {
+                try
+                {
+                    reply = await handler(new OperationContext(server, connection, name, parameters, now));
+                }
+                catch (Exception e)
+                {
+                    log.LogError(e, "Operation {Name} failed on {Sid}", name, connection.Sid);
+                    reply = Reply.Refused(ErrorCode.OperationInvalidInServer);
+                }
+            }
+        }
+        finally
+        {
+            server.Lock.Release();
+        }
+
+        var data = reply.Data;
+        data.AddNumber("ts", now);
+        var answer = new DataObject();
+        if (envelope.GetInt("i") is { } id)
+        {
+            answer.AddNumber("i", id);
+        }
+
+        answer.AddNumber("r", (int)reply.Code).Add("d", data);
+        if (log.IsEnabled(LogLevel.Debug))
+        {
+            log.LogDebug("{Sid} {Name} {Params} -> {Code} {Data}", connection.Sid, name,
+                parameters.ToLogJson(name == "gAC"), reply.Code, data.ToLogJson());
+        }
+
+        return Packet.EncodeEvent(name, answer);
+    }
+
+    private void SendOrClose(ClientConnection connection, string frame)
+    {
+        if (!connection.Send(frame) && !connection.IsClosing)
+        {
+            Reject(connection, WebSocketCloseStatus.PolicyViolation, "client does not read its replies");
+        }
+    }
+
+    private void Reject(ClientConnection connection, WebSocketCloseStatus status, string reason)
+    {
+        log.LogWarning("Closing socket {Sid}: {Reason}", connection.Sid, reason);
+        connection.RequestClose(status, reason);
+    }
+}

@@ -1,0 +1,103 @@
+using System.Net;
+using LocalServer.Accounts;
+using LocalServer.Socket;
+using LocalServer.Tls;
+using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Hosting;
+using Microsoft.AspNetCore.Hosting.Server;
+using Microsoft.AspNetCore.Hosting.Server.Features;
+using Microsoft.AspNetCore.Http;
+using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.Logging;
+
+namespace LocalServer;
+
+/// <summary>
+/// The stand-in game server: Kestrel on 127.0.0.1 over TLS with the socket endpoint and the HTTPS paths.
+/// Tests start it in-process; Program runs it from the command line.
+/// </summary>
+public sealed class StandInServer : IAsyncDisposable
+{
+    private readonly WebApplication app;
+
+    private StandInServer(WebApplication app, ServerState state, CertificateStore certificates)
+    {
+        this.app = app;
+        State = state;
+        Certificates = certificates;
+    }
+
+    public ServerState State { get; }
+
+    public CertificateStore Certificates { get; }
+
+    /// <summary>The port actually listened on (known after start).</summary>
+    public int Port { get; private set; }
+
+    public string BaseUrl => "https://127.0.0.1:" + Port;
+
+    public string CaCertificatePath => Certificates.CaCertificatePath;
+
+    public static async Task<StandInServer> StartAsync(ServerOptions options, Action<ILoggingBuilder>? logging = null)
+    {
+        Directory.CreateDirectory(options.DataFolder);
+        var builder = WebApplication.CreateSlimBuilder();
+        builder.Logging.ClearProviders();
+        if (logging is null)
+        {
+            // logs go to stderr, so stdout carries only the lines scripts read
+            builder.Logging.AddSimpleConsole(o => o.SingleLine = true);
+            builder.Logging.AddConsole(o => o.LogToStandardErrorThreshold = LogLevel.Trace);
+        }
+        else
+        {
+            logging(builder.Logging);
+        }
+
+        builder.Logging.AddFilter("Microsoft.AspNetCore", LogLevel.Warning);
+        var bootLog = new List<string>();
+        var certificates = CertificateStore.LoadOrCreate(options.DataFolder, options.Clock, bootLog.Add);
+        builder.WebHost.ConfigureKestrel(kestrel =>
+        {
+            kestrel.Limits.MaxRequestBodySize = 64 * 1024;
+            kestrel.Listen(IPAddress.Loopback, options.Port, listen => listen.UseHttps(certificates.ServerCertificate));
+        });
+
+        var app = builder.Build();
+        var log = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("LocalServer");
+        foreach (var line in bootLog)
+        {
+            log.LogInformation("{Line}", line);
+        }
+
+        var state = new ServerState(options, log);
+        if (options.SeedAccounts)
+        {
+            SeedAccounts.EnsureSeeded(state);
+        }
+
+        var socket = new SocketEndpoint(state);
+        app.UseWebSockets(new WebSocketOptions { KeepAliveInterval = TimeSpan.Zero });
+        app.Map(SocketEndpoint.Path, (Func<HttpContext, Task>)socket.HandleAsync);
+        app.MapGet("/health", () => "ok");
+        app.MapGet("/getConfig", (string? n) =>
+            n is not null && state.Config.TryGet(n, out _, out var text)
+                ? Results.Text(text, "application/json")
+                : Results.NotFound());
+
+        var server = new StandInServer(app, state, certificates);
+        await app.StartAsync();
+        var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
+        server.Port = new Uri(address).Port;
+        return server;
+    }
+
+    public Task StopAsync() => app.StopAsync();
+
+    public async ValueTask DisposeAsync()
+    {
+        await app.StopAsync();
+        await app.DisposeAsync();
+        State.Dispose();
+    }
+}
