@@ -32,6 +32,7 @@ public static class ServerLinkStatics
     {
         NetworkingPeer.ResetForTests();
         NetworkingAPI.ResetForTests();
+        NetworkingAPI.ResetOperationsForTests();
         ServerTrust.Reset();
         Networking.WireLog.Reset();
     }
