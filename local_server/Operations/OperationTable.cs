@@ -52,6 +52,9 @@ public sealed class OperationTable
     [
         new AccountOperations(),
         new ConfigOperations(),
+        new RoomOperations(),
+        new SocialOperations(),
+        new MessageOperations(),
     ];
 
     private readonly Dictionary<string, OperationHandler> handlers = new(StringComparer.Ordinal);
