@@ -55,6 +55,7 @@ public sealed class OperationTable
         new RoomOperations(),
         new SocialOperations(),
         new MessageOperations(),
+        new ProfileOperations(),
     ];
 
     private readonly Dictionary<string, OperationHandler> handlers = new(StringComparer.Ordinal);
