@@ -80,10 +80,10 @@ public static partial class NetworkingAPI
                 break;
 
             case EventCode.OnWorldChat: WithData(data, HandleWorldChat); break;
-            case EventCode.OnNews: WithData(data, (d, c) => { if (MergeNews(c, d)) c.RaiseUpdateNewsMessageItem(); }); break;
-            case EventCode.OnEvents: WithData(data, (d, c) => { if (MergeEvents(c, d)) c.RaiseUpdateEventItem(); }); break;
+            case EventCode.OnNews: WithData(data, (d, c) => { if (Merged(e, MergeNews(c, d))) c.RaiseUpdateNewsMessageItem(); }); break;
+            case EventCode.OnEvents: WithData(data, (d, c) => { if (Merged(e, MergeEvents(c, d))) c.RaiseUpdateEventItem(); }); break;
             case EventCode.OnFriendUpdate: WithData(data, HandleFriendUpdate); break;
-            case EventCode.OnMail: WithData(data, (d, c) => MergeMails(c, d)); break;
+            case EventCode.OnMail: WithData(data, (d, c) => Merged(e, MergeMails(c, d))); break;
             case EventCode.OnPlayerInfoChange: WithData(data, HandlePlayerInfoChange); break;
             case EventCode.OnForceUpdateConfig: WithData(data, (_, _) => UpdateConfig()); break;
             case EventCode.OnForceUpdateLocalization: WithData(data, HandleForceUpdateLocalization); break;
@@ -100,6 +100,13 @@ public static partial class NetworkingAPI
                 xDebug.LogError("Event not exists in client " + e.ToStringFull());
                 break;
         }
+    }
+
+    /// <summary>A push without its list is malformed: logged, nothing merged.</summary>
+    private static bool Merged(OperationEvent e, bool merged)
+    {
+        if (!merged) xDebug.LogError("Event without its list: " + e.ToStringFull());
+        return merged;
     }
 
     private static void InRoomOnly(DataObject data, Action<DataObject> handler)
@@ -227,7 +234,12 @@ public static partial class NetworkingAPI
 
     private static void HandleWorldChat(DataObject data, DataCenter center)
     {
-        if (!MergeWorldChat(center, data)) return;
+        if (!MergeWorldChat(center, data))
+        {
+            xDebug.LogError("World chat event without \"Msgs\": " + data.ToLogJson());
+            return;
+        }
+
         SoundManager.PlaySound(SoundConstanceId.TickTock);
         center.RaiseUpdateWorldMessageItem();
     }
