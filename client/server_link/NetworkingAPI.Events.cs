@@ -34,7 +34,7 @@ public static partial class NetworkingAPI
     public static event Action? OnWantDraw;
     public static event Action? OnDenyDraw;
 
-    private static DataCenter? Data => GameManager.IsExists ? GameManager.Instance?.DataCenter : null;
+    private static DataCenter? RootDataCenter => GameManager.IsExists ? GameManager.Instance?.DataCenter : null;
 
     public static void OnEvent(OperationEvent e)
     {
@@ -116,7 +116,7 @@ public static partial class NetworkingAPI
 
     private static void WithData(DataObject data, Action<DataObject, DataCenter> handler)
     {
-        if (Data is { } center) handler(data, center);
+        if (RootDataCenter is { } center) handler(data, center);
     }
 
     private static void HandleLeaderClientKick(DataObject data)
@@ -276,7 +276,7 @@ public static partial class NetworkingAPI
     {
         var message = data.GetString("Msg");
         UIManager.MessageTopFloat(message);
-        if (data.GetBoolean("IsWC") != true || Data is not { } center) return;
+        if (data.GetBoolean("IsWC") != true || RootDataCenter is not { } center) return;
         var ts = center.CurrentMillisecond;
         var list = center.WorldMessageItemLst;
         if (!list.Any(m => m.Ts == ts))
