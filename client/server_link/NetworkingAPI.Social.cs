@@ -23,7 +23,12 @@ public static partial class NetworkingAPI
         }
 
         var placeholder = new UserUnit { UserId = userId };
-        if (cache is not null) cache[userId] = new CacheItem<UserUnit>(placeholder);
+        if (cache is not null)
+        {
+            // an empty cell may have waiters: giving it the placeholder lets them bind to it
+            if (cache.TryGetValue(userId, out var empty)) empty.Data = placeholder;
+            else cache[userId] = new CacheItem<UserUnit>(placeholder);
+        }
         userUnit = placeholder;
 
         void Fail(OperationResponse response)

@@ -77,6 +77,10 @@ public sealed class PlayerEventTests : IDisposable
         FacadeKit.Event("onInviteJoinRoom", invite.Replace("12", "13"));
         Assert.Single(kit.Shown(UIPopupConstanceId.UIInvitePopup)); // another room is not held back
         Tavrin.MiniPopup.UIManager.HideAllPopup();
+        kit.Host.Tick(61, 1.0);
+        FacadeKit.Event("onInviteJoinRoom", invite);
+        Assert.Single(kit.Shown(UIPopupConstanceId.UIInvitePopup)); // the cooldown is over
+        Tavrin.MiniPopup.UIManager.HideAllPopup();
 
         FacadeKit.Join("{\"RoomId\":1,\"Players\":[],\"Lookers\":[]}");
         FacadeKit.Event("onInviteJoinRoom", invite.Replace("12", "14"));
