@@ -69,8 +69,9 @@ public sealed class RoomOperations : IOperationModule
         var name = p.GetString("RoomName") ?? string.Empty;
         room.RoomName = name.Length > MaxRoomNameLength ? name[..MaxRoomNameLength] : name;
         room.RoomPass = p.GetString("RoomPass") ?? string.Empty;
-        room.MaxPlayer = Math.Clamp(p.GetInt("MaxPlayer") ?? 2, 1, 2);
-        room.MaxLooker = Math.Clamp(p.GetInt("MaxLooker") ?? 20, 0, 255);
+        // never below the members already there
+        room.MaxPlayer = Math.Max(Math.Clamp(p.GetInt("MaxPlayer") ?? 2, 1, 2), room.Players.Count);
+        room.MaxLooker = Math.Max(Math.Clamp(p.GetInt("MaxLooker") ?? 20, 0, 255), room.Lookers.Count);
         room.IsVisible = p.GetBoolean("IsVisible") ?? true;
         room.IsOpen = p.GetBoolean("IsOpen") ?? true;
     }
