@@ -1,4 +1,5 @@
 using LocalServer.Accounts;
+using LocalServer.Game;
 using LocalServer.Operations;
 using Microsoft.Extensions.Logging;
 
@@ -37,6 +38,8 @@ public sealed class ServerState : IDisposable
     public ConfigDocuments Config { get; }
 
     public OperationTable Operations { get; }
+
+    public GameWorld World { get; } = new();
 
     public long NowMs => Clock.GetUtcNow().ToUnixTimeMilliseconds();
 

@@ -34,6 +34,8 @@ public sealed class SessionRegistry(TimeProvider clock, TimeSpan resumeWindow)
 
     public Session? ForUser(string userId) => byUser.GetValueOrDefault(userId);
 
+    public IEnumerable<Session> All => byUser.Values;
+
     /// <summary>
     /// Opens a fresh session for the player on the connection. Returns the connection that held the
     /// player's previous session, if another one still did, so that it can be told.

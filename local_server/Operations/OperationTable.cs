@@ -52,6 +52,10 @@ public sealed class OperationTable
     [
         new AccountOperations(),
         new ConfigOperations(),
+        new RoomOperations(),
+        new SocialOperations(),
+        new MessageOperations(),
+        new ProfileOperations(),
     ];
 
     private readonly Dictionary<string, OperationHandler> handlers = new(StringComparer.Ordinal);

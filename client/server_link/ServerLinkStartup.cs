@@ -1,0 +1,39 @@
+using Config;
+using Networking;
+
+public static partial class ClientStartup
+{
+    static partial void AddServerLink(StartupScene scene) => scene.AddManager<NetworkingPeer>();
+}
+
+public partial class GameManager
+{
+    /// <summary>Hands the current server mode's connection settings to the link; nothing connects yet.</summary>
+    partial void InitServerLink()
+    {
+        var config = configGame;
+        if (config == null)
+        {
+            Tavrin.xDebug.LogError("No configuration: the server link is not initialised");
+            return;
+        }
+
+        var p = config.GameConnectionParameter;
+        // the stand-in server's own authority is trusted in the preview mode only
+        ServerTrust.UseExtraRoot(config.ServerMode == ServerMode.PreviewMode ? p.CaCertificatePath : null);
+        NetworkingAPI.Init(p.SOCKET_URL, p.ReconnectDelay, p.PingInterval, p.PingTimeout, config.SendRate);
+    }
+}
+
+/// <summary>One reset for the process-wide state of the server link (tests).</summary>
+public static class ServerLinkStatics
+{
+    public static void Reset()
+    {
+        NetworkingPeer.ResetForTests();
+        NetworkingAPI.ResetForTests();
+        NetworkingAPI.ResetOperationsForTests();
+        ServerTrust.Reset();
+        Networking.WireLog.Reset();
+    }
+}
