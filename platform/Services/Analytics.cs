@@ -12,8 +12,8 @@ public readonly record struct AnalyticsParameter(string Name, object? Value)
 
 public interface IAnalyticsService
 {
-    /// <summary>Events recorded while collection is off are dropped.</summary>
-    bool CollectionEnabled { get; set; }
+    /// <summary>Events recorded while collection is off are dropped. A service that cannot switch it is always on.</summary>
+    bool CollectionEnabled { get => true; set { } }
 
     void LogEvent(string name, params AnalyticsParameter[] parameters);
 
@@ -21,7 +21,7 @@ public interface IAnalyticsService
     /// Checks that the service can run; <paramref name="done"/> gets null when it can, else the status text.
     /// The answer may come on any thread.
     /// </summary>
-    void CheckDependencies(Action<string?> done);
+    void CheckDependencies(Action<string?> done) => done(null);
 
     /// <summary>The signed-in user; empty at logout.</summary>
     void SetUserId(string userId);
@@ -29,7 +29,7 @@ public interface IAnalyticsService
 
 public interface ICrashReporter
 {
-    bool CollectionEnabled { get; set; }
+    bool CollectionEnabled { get => true; set { } }
     void SetUserId(string userId);
     void RecordException(Exception exception);
     void Log(string message);

@@ -70,8 +70,6 @@ public sealed class AnalyticsTests : IDisposable
 
     private sealed class FailingService : IAnalyticsService
     {
-        public bool CollectionEnabled { get; set; } = true;
-
         public void LogEvent(string name, params AnalyticsParameter[] parameters) => throw new InvalidOperationException("service down");
 
         public void CheckDependencies(Action<string?> done) => throw new InvalidOperationException("service down");
