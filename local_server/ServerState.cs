@@ -1,6 +1,7 @@
 using LocalServer.Accounts;
 using LocalServer.Operations;
 using Microsoft.Extensions.Logging;
+using Networking;
 
 namespace LocalServer;
 
@@ -34,7 +35,13 @@ public sealed class ServerState : IDisposable
 
     public SessionRegistry Sessions { get; }
 
-    public ConfigDocuments Config { get; }
+    /// <summary>Replaced as a whole when the documents on disk change.</summary>
+    public ConfigDocuments Config { get; set; }
+
+    public StaffGrants Staff { get; } = new();
+
+    /// <summary>The room a player is still in, as a joined-room object for "OldRoom"; none until rooms are served.</summary>
+    public Func<string, DataObject?> RoomOfPlayer { get; set; } = _ => null;
 
     public OperationTable Operations { get; }
 

@@ -149,8 +149,13 @@ public sealed class AccountOperations : IOperationModule
             case LoginApple:
                 return Done(Reply.Result(ErrorWhenLoginApple));
             case LoginAsPlayer:
-                // needs a staff session with the permission; there are no staff sessions yet
-                return Done(Reply.Refused(ErrorCode.OperationNotAuthorized));
+                account = StaffOperations.AccountForLoginAsPlayer(context, out var refusal);
+                if (account is null)
+                {
+                    return Done(refusal);
+                }
+
+                break;
             default:
                 return Done(Reply.Result(Invalid));
         }
@@ -190,7 +195,13 @@ public sealed class AccountOperations : IOperationModule
         var previous = server.Sessions.Open(account.UserId, context.Connection, out var session);
         previous?.Push("onOtherPlayerLogin", new DataObject());
         server.Log.LogInformation("Signed in {UserId} on {Sid}", account.UserId, context.Connection.Sid);
-        return SignInReply(account, session.SessionId);
+        var reply = SignInReply(account, session.SessionId);
+        if (server.RoomOfPlayer(account.UserId) is { } room)
+        {
+            reply.Add("OldRoom", room);
+        }
+
+        return reply;
     }
 
     private static Account? CreateDeviceAccount(OperationContext context, string device)

@@ -52,6 +52,7 @@ public sealed class OperationTable
     [
         new AccountOperations(),
         new ConfigOperations(),
+        new StaffOperations(),
     ];
 
     private readonly Dictionary<string, OperationHandler> handlers = new(StringComparer.Ordinal);
