@@ -46,6 +46,7 @@ public sealed class LinkFixture : IDisposable
                 tune?.Invoke(p);
                 scene.RegisterView(UIViewConstanceId.UILoadingView, () => ProbeView.Template(UIViewConstanceId.UILoadingView));
                 scene.RegisterView(UIViewConstanceId.UIInroomView, () => ProbeView.Template(UIViewConstanceId.UIInroomView));
+                scene.RegisterView(UIViewConstanceId.UIMainScreenView, () => ProbeView.Template(UIViewConstanceId.UIMainScreenView));
             },
         });
         Host.Tick();
@@ -125,6 +126,7 @@ public sealed class LinkFixture : IDisposable
         UISettingPopup.ResetStaticsForTests();
         Helper.CustomDateTime.ResetForTests();
         DataLayerStatics.Reset();
+        NotificationManager.Reset();
         Tweens.Reset();
         Scheduler.Reset();
         PlatformServices.Reset();
