@@ -249,6 +249,7 @@ public static partial class NetworkingAPI
     /// <summary>Downloads one picture (at most 2 MB); the success action gets none when the body is not a picture.</summary>
     public static IEnumerator IEGetPictureFromLink(string url, Action<Sprite?>? onSuccess, Action<string>? onError)
     {
+        xDebug.Log("<color=red>Download picture " + url + "</color>");
         var task = HttpsClient.GetAsync(url, maxBytes: MaxPictureBytes);
         yield return Await(task);
         var result = task.Result;
