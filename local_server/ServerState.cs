@@ -1,4 +1,5 @@
 using LocalServer.Accounts;
+using LocalServer.Game;
 using LocalServer.Operations;
 using Microsoft.Extensions.Logging;
 using Networking;
@@ -44,6 +45,8 @@ public sealed class ServerState : IDisposable
     public Func<string, DataObject?> RoomOfPlayer { get; set; } = _ => null;
 
     public OperationTable Operations { get; }
+
+    public GameWorld World { get; } = new();
 
     public long NowMs => Clock.GetUtcNow().ToUnixTimeMilliseconds();
 

@@ -23,6 +23,12 @@ public static partial class NetworkingAPI
 
     public const long MaxLocalizationBytes = 4 * 1024 * 1024;
 
+    /// <summary>The configuration version check ("oFUC"); nothing without the application root.</summary>
+    public static void UpdateConfig()
+    {
+        if (GameManager.IsExists) GameManager.Instance?.ConfigGame?.UpdateConfig();
+    }
+
     private static GameConnectionParameter? Connection =>
         GameManager.IsExists ? GameManager.Instance?.ConfigGame?.GameConnectionParameter : null;
 

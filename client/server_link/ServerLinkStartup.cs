@@ -37,6 +37,7 @@ public static class ServerLinkStatics
     {
         NetworkingPeer.ResetForTests();
         NetworkingAPI.ResetForTests();
+        NetworkingAPI.ResetOperationsForTests();
         ServerTrust.Reset();
         UIAdminToolPopupBase.ResetForTests();
         Networking.WireLog.Reset();

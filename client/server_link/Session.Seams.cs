@@ -1,4 +1,3 @@
-using Networking;
 using Platform;
 using Tavrin;
 
@@ -28,40 +27,5 @@ public partial class FacebookManager
     {
         var social = PlatformServices.SocialLogin;
         if (social is { IsLoggedIn: true }) social.LogOut();
-    }
-}
-
-namespace Networking
-{
-    // SEAM (operation builders): the five requests the session operations send, in the common form of the
-    // builders. The builders' own part replaces them (the friend, mail-count and event merges are theirs).
-    public static partial class NetworkingAPI
-    {
-        public static void GetAdminPermission(string userId, Action<OperationResponse>? onCallbackSuccess = null,
-            Action<OperationResponse>? onCallbackError = null, int retryTime = 1) =>
-            SendOperationRequest(new OperationRequest().SetOperationCode("gAP").SetScriptData("UserId", userId),
-                true, onCallbackSuccess, onCallbackError, retryTime);
-
-        public static void GetFriend(Action<OperationResponse>? onCallbackSuccess = null,
-            Action<OperationResponse>? onCallbackError = null, int retryTime = 1) =>
-            SendOperationRequest(new OperationRequest().SetOperationCode("getFriend"), true, onCallbackSuccess, onCallbackError, retryTime);
-
-        public static void GetMailNotificationCount(Action<OperationResponse>? onCallbackSuccess = null,
-            Action<OperationResponse>? onCallbackError = null, int retryTime = 1)
-        {
-            NotificationManager.MailPingCount = 0;
-            NotificationManager.MailNotificationCount = 0;
-            SendOperationRequest(new OperationRequest().SetOperationCode("getMailNotificationCount"), true, onCallbackSuccess, onCallbackError, retryTime);
-        }
-
-        public static void GetEvent(int skip, int limit, Action<OperationResponse>? onCallbackSuccess = null,
-            Action<OperationResponse>? onCallbackError = null, int retryTime = 1) =>
-            SendOperationRequest(new OperationRequest().SetOperationCode("GetEvent").SetScriptData("Skip", skip).SetScriptData("Limit", limit),
-                true, onCallbackSuccess, onCallbackError, retryTime);
-
-        public static void GetConfig(List<DataObject> gsConfigTypes, Action<OperationResponse>? onCallbackSuccess = null,
-            Action<OperationResponse>? onCallbackError = null, int retryTime = 1) =>
-            SendOperationRequest(new OperationRequest().SetOperationCode("getConfig").SetScriptData("ConfigTypes", gsConfigTypes),
-                true, onCallbackSuccess, onCallbackError, retryTime);
     }
 }

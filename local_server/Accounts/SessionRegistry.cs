@@ -53,6 +53,8 @@ public sealed class SessionRegistry(TimeProvider clock, TimeSpan resumeWindow)
     public IEnumerable<ClientConnection> Connected() =>
         byUser.Values.Select(s => s.Connection).OfType<ClientConnection>().ToList();
 
+    public IEnumerable<Session> All => byUser.Values;
+
     /// <summary>
     /// Opens a fresh session for the player on the connection. Returns the connection that held the
     /// player's previous session, if another one still did, so that it can be told.

@@ -170,6 +170,13 @@ public sealed class AccountOperations : IOperationModule
 
     private static ValueTask<Reply> Logout(OperationContext context)
     {
+        if (context.Connection.Session is { } session)
+        {
+            RoomOperations.Leave(context.Server, session.UserId);
+            context.Server.World.Lobby.Remove(session.UserId);
+        }
+
+        context.Server.World.Forget(context.Connection);
         context.Server.Sessions.Close(context.Connection);
         return Done(Reply.Result(Ok));
     }

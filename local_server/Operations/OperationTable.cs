@@ -52,6 +52,9 @@ public sealed class OperationTable
     [
         new AccountOperations(),
         new ConfigOperations(),
+        new RoomOperations(),
+        new SocialOperations(),
+        new MessageOperations(),
         new StaffOperations(),
     ];
 
