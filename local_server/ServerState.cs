@@ -2,7 +2,6 @@ using LocalServer.Accounts;
 using LocalServer.Game;
 using LocalServer.Operations;
 using Microsoft.Extensions.Logging;
-using Networking;
 
 namespace LocalServer;
 
@@ -40,9 +39,6 @@ public sealed class ServerState : IDisposable
     public ConfigDocuments Config { get; set; }
 
     public StaffGrants Staff { get; } = new();
-
-    /// <summary>The room a player is still in, as a joined-room object for "OldRoom"; none until rooms are served.</summary>
-    public Func<string, DataObject?> RoomOfPlayer { get; set; } = _ => null;
 
     public OperationTable Operations { get; }
 

@@ -203,9 +203,10 @@ public sealed class AccountOperations : IOperationModule
         previous?.Push("onOtherPlayerLogin", new DataObject());
         server.Log.LogInformation("Signed in {UserId} on {Sid}", account.UserId, context.Connection.Sid);
         var reply = SignInReply(account, session.SessionId);
-        if (server.RoomOfPlayer(account.UserId) is { } room)
+        // a player still seated or watching goes back to the room
+        if (server.World.RoomOf.TryGetValue(account.UserId, out var room))
         {
-            reply.Add("OldRoom", room);
+            reply.Add("OldRoom", room.ToJoined());
         }
 
         return reply;
