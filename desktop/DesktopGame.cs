@@ -31,7 +31,7 @@ public sealed class DesktopGame : Game
     /// <summary>Set when the screenshot could not be written; the process exits non-zero.</summary>
     public string? Failure { get; private set; }
 
-    /// <summary>Raised after every engine frame (the gallery reads its measurements here).</summary>
+    /// <summary>Raised after every engine frame (for tools driving the host).</summary>
     public event Action<DesktopGame>? FrameDone;
 
     public int FrameCount => _frames;
@@ -72,7 +72,7 @@ public sealed class DesktopGame : Game
         MonoGameAudioBackend.Install(Host);
         Device.Clipboard = new SystemClipboard();
         Device.QuitHandler = Host.Quit;
-        EngineHost.ExceptionReported += (e, where) => EngineLog.Exception(e, where);
+        Fonts.Warning += message => EngineLog.Warning(message);
         _compose?.Invoke(Host);
     }
 

@@ -11,7 +11,7 @@ namespace Desktop;
 /// </summary>
 public sealed class DesktopInput
 {
-    private enum Kind : byte { Move, Down, Up, Wheel, KeyDown, KeyUp, Char }
+    private enum Kind : byte { Move, Down, Up, Wheel, KeyDown, KeyUp, Char, Leave }
 
     private struct Event
     {
@@ -30,10 +30,17 @@ public sealed class DesktopInput
     private readonly System.Text.StringBuilder _text = new();
     private char _highSurrogate;
     private float _lastX, _lastY;
+    private bool _pointerHeld;
+
+    /// <summary>Where the pointer goes when it leaves the window, so hover effects end.</summary>
+    public static readonly Vector2 Away = new(-100000f, -100000f);
 
     public void MouseMove(float x, float y) => Add(new Event { Kind = Kind.Move, X = x, Y = y });
     public void MouseDown(float x, float y) => Add(new Event { Kind = Kind.Down, X = x, Y = y });
     public void MouseUp(float x, float y) => Add(new Event { Kind = Kind.Up, X = x, Y = y });
+
+    /// <summary>The pointer left the window (ignored while a button is held: the window keeps the drag).</summary>
+    public void MouseLeft() => Add(new Event { Kind = Kind.Leave });
 
     /// <summary>Wheel notches, positive away from the user (scrolls towards the top).</summary>
     public void Wheel(float notches) => Add(new Event { Kind = Kind.Wheel, X = notches });
@@ -97,10 +104,16 @@ public sealed class DesktopInput
                     queue.PointerMove(ToCanvas(e.X, e.Y, windowWidth, windowHeight));
                     break;
                 case Kind.Down:
+                    _pointerHeld = true;
                     queue.PointerDown(ToCanvas(e.X, e.Y, windowWidth, windowHeight));
                     break;
                 case Kind.Up:
+                    _pointerHeld = false;
                     queue.PointerUp(ToCanvas(e.X, e.Y, windowWidth, windowHeight));
+                    break;
+                case Kind.Leave:
+                    if (!_pointerHeld)
+                        queue.PointerMove(Away);
                     break;
                 case Kind.Wheel:
                     queue.Scroll(ToCanvas(_lastX, _lastY, windowWidth, windowHeight), e.X);

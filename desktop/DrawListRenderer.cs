@@ -28,9 +28,17 @@ public sealed class DrawListRenderer
             var clip = q.HasClip ? XnaRectangle.Intersect(ToWindowPixels(q.ClipRect, view), canvasArea) : canvasArea;
             if (clip.Width <= 0 || clip.Height <= 0)
                 continue;
+            var texture = _textures.Get(q.Texture, out var whiteTexel);
+            if (texture == null)
+                continue;
             var a = q.Color.A;
             var color = new XnaColor(q.Color.R * a, q.Color.G * a, q.Color.B * a, a);
-            _batch.Add(_textures.Get(q.Texture),
+            if (ReferenceEquals(q.Texture, Texture.White))
+            {
+                _batch.AddSolid(texture, W(q.P0, view), W(q.P1, view), W(q.P2, view), W(q.P3, view), color, clip);
+                continue;
+            }
+            _batch.Add(texture, whiteTexel,
                 W(q.P0, view), W(q.P1, view), W(q.P2, view), W(q.P3, view),
                 X(q.Uv0), X(q.Uv1), X(q.Uv2), X(q.Uv3), color, clip);
         }

@@ -15,9 +15,12 @@ public sealed class QuadBatch : IDisposable
     private struct Batch
     {
         public Texture2D Texture;
+        public Vector2? WhiteTexel;
         public Rectangle Clip;
         public int FirstQuad;
         public int QuadCount;
+        /// <summary>Holds only plain-colour quads, so it can move to the next quad's texture.</summary>
+        public bool SolidOnly;
     }
 
     private readonly GraphicsDevice _device;
@@ -62,21 +65,72 @@ public sealed class QuadBatch : IDisposable
         DrawCallsThisFrame = 0;
     }
 
-    /// <summary>Corners in window pixels in order (p0, p1, p2, p3) around the quad; clip in window pixels.</summary>
-    public void Add(Texture2D texture, in Vector2 p0, in Vector2 p1, in Vector2 p2, in Vector2 p3,
+    /// <summary>
+    /// A textured quad. Corners in window pixels in order (p0, p1, p2, p3) around the quad; clip in window
+    /// pixels; <paramref name="whiteTexel"/> as <see cref="TextureCache.Get(Platform.Texture, out Vector2?)"/> gives it.
+    /// </summary>
+    public void Add(Texture2D texture, Vector2? whiteTexel, in Vector2 p0, in Vector2 p1, in Vector2 p2, in Vector2 p3,
         in Vector2 uv0, in Vector2 uv1, in Vector2 uv2, in Vector2 uv3, Color premultiplied, Rectangle clip)
     {
         clip = Rectangle.Intersect(clip, _screen);
         if (clip.Width <= 0 || clip.Height <= 0)
             return;
-        ref var last = ref _batches[Math.Max(0, _batchCount - 1)];
-        if (_batchCount == 0 || !ReferenceEquals(texture, last.Texture) || clip != last.Clip || last.QuadCount == MaxQuadsPerDraw)
+        if (_batchCount > 0)
         {
-            if (_batchCount == _batches.Length)
-                Array.Resize(ref _batches, _batches.Length * 2);
-            _batches[_batchCount++] = new Batch { Texture = texture, Clip = clip, FirstQuad = _quads };
+            ref var last = ref _batches[_batchCount - 1];
+            if (last.SolidOnly && !ReferenceEquals(texture, last.Texture) && whiteTexel is { } w && clip == last.Clip)
+            {
+                // The plain quads so far can be drawn from this texture's white texel: one draw call, not two.
+                for (var v = last.FirstQuad * 4; v < _quads * 4; v++)
+                    _vertices[v].TextureCoordinate = w;
+                last.Texture = texture;
+                last.WhiteTexel = w;
+            }
         }
-        _batches[_batchCount - 1].QuadCount++;
+        Append(texture, whiteTexel, clip, solid: false);
+        Put(p0, p1, p2, p3, uv0, uv1, uv2, uv3, premultiplied);
+    }
+
+    /// <summary>A plain-colour quad: it joins the current batch when that batch's texture has a white texel.</summary>
+    public void AddSolid(Texture2D white, in Vector2 p0, in Vector2 p1, in Vector2 p2, in Vector2 p3, Color premultiplied, Rectangle clip)
+    {
+        clip = Rectangle.Intersect(clip, _screen);
+        if (clip.Width <= 0 || clip.Height <= 0)
+            return;
+        Vector2 uv;
+        if (_batchCount > 0 && _batches[_batchCount - 1] is { WhiteTexel: { } w } last && last.Clip == clip && last.QuadCount < MaxQuadsPerDraw)
+        {
+            uv = w;
+            _batches[_batchCount - 1].QuadCount++;
+        }
+        else
+        {
+            uv = new Vector2(0.5f, 0.5f);
+            Append(white, uv, clip, solid: true);
+        }
+        Put(p0, p1, p2, p3, uv, uv, uv, uv, premultiplied);
+    }
+
+    private void Append(Texture2D texture, Vector2? whiteTexel, Rectangle clip, bool solid)
+    {
+        if (_batchCount > 0)
+        {
+            ref var last = ref _batches[_batchCount - 1];
+            if (ReferenceEquals(texture, last.Texture) && clip == last.Clip && last.QuadCount < MaxQuadsPerDraw)
+            {
+                last.QuadCount++;
+                last.SolidOnly &= solid;
+                return;
+            }
+        }
+        if (_batchCount == _batches.Length)
+            Array.Resize(ref _batches, _batches.Length * 2);
+        _batches[_batchCount++] = new Batch { Texture = texture, WhiteTexel = whiteTexel, Clip = clip, FirstQuad = _quads, QuadCount = 1, SolidOnly = solid };
+    }
+
+    private void Put(in Vector2 p0, in Vector2 p1, in Vector2 p2, in Vector2 p3,
+        in Vector2 uv0, in Vector2 uv1, in Vector2 uv2, in Vector2 uv3, Color premultiplied)
+    {
         var v = _quads * 4;
         if (v + 4 > _vertices.Length)
             Array.Resize(ref _vertices, _vertices.Length * 2);

@@ -4,11 +4,12 @@ using System.Runtime.InteropServices;
 namespace Desktop;
 
 /// <summary>
-/// Mouse button, motion and wheel events straight from SDL's event stream (MonoGame only offers a polled
+/// Mouse button, motion, wheel and leave events straight from SDL's event stream (MonoGame only offers a polled
 /// mouse state, which misses presses that begin and end between two frames).
 /// </summary>
 public static unsafe partial class SdlMouse
 {
+    private const uint WindowEvent = 0x200, WindowLeave = 5;
     private const uint MouseMotion = 0x400, MouseButtonDown = 0x401, MouseButtonUp = 0x402, MouseWheel = 0x403;
     private const byte LeftButton = 1;
     private const uint WheelFlipped = 1;
@@ -63,6 +64,9 @@ public static unsafe partial class SdlMouse
         var type = *(uint*)p;
         switch (type)
         {
+            case WindowEvent when p[12] == WindowLeave:
+                target.MouseLeft();
+                break;
             case MouseMotion:
                 target.MouseMove(*(int*)(p + 20), *(int*)(p + 24));
                 break;

@@ -184,9 +184,10 @@ public sealed class NetworkingPeer : Behaviour
 
         // the server closes the connection on the close packet; the frames only need to leave
         socket?.Flush(TimeSpan.FromSeconds(1));
-        ping = -1;
         lock (pingLst)
         {
+            // a pong being handled as the socket was dropped finds it gone and records nothing
+            ping = -1;
             pingLst.Clear();
         }
 
@@ -543,7 +544,7 @@ public sealed class NetworkingPeer : Behaviour
         }
     }
 
-    private static void RecordPong()
+    private static void RecordPong(IWebSocket socket)
     {
         if (!thPinging)
         {
@@ -555,6 +556,11 @@ public sealed class NetworkingPeer : Behaviour
         int average;
         lock (pingLst)
         {
+            if (!ReferenceEquals(socket, webSocket))
+            {
+                return;
+            }
+
             if (pingLst.Count >= MaxPingSamples)
             {
                 pingLst.Dequeue();
@@ -695,7 +701,7 @@ public sealed class NetworkingPeer : Behaviour
                     socket.Send("3");
                     break;
                 case EnginePacketType.PONG:
-                    RecordPong();
+                    RecordPong(socket);
                     break;
                 case EnginePacketType.MESSAGE:
                     if (!packet.HasJson)

@@ -62,3 +62,19 @@ public sealed partial class AccountStore
         return ids;
     }
 }
+
+public sealed partial class AccountStore
+{
+    /// <summary>Replaces the stored password of an account with a new salted hash of the digest.</summary>
+    public void SetPassword(string userId, string digest)
+    {
+        var (salt, hash) = PasswordHasher.Hash(digest, iterations);
+        using var command = connection.CreateCommand();
+        command.CommandText = "UPDATE accounts SET pw_salt = $salt, pw_hash = $hash, pw_iterations = $iterations WHERE user_id = $id";
+        command.Parameters.AddWithValue("$salt", salt);
+        command.Parameters.AddWithValue("$hash", hash);
+        command.Parameters.AddWithValue("$iterations", iterations);
+        command.Parameters.AddWithValue("$id", userId);
+        command.ExecuteNonQuery();
+    }
+}

@@ -55,6 +55,7 @@ public sealed class OperationTable
         new RoomOperations(),
         new SocialOperations(),
         new MessageOperations(),
+        new ProfileOperations(),
         new StaffOperations(),
     ];
 

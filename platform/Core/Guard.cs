@@ -41,6 +41,23 @@ internal static class Guard
         }
     }
 
+    public static void Run<T1, T2>(Action<T1, T2> call, T1 a, T2 b, string what)
+    {
+        if (EngineHost.RethrowExceptions)
+        {
+            call(a, b);
+            return;
+        }
+        try
+        {
+            call(a, b);
+        }
+        catch (Exception e)
+        {
+            EngineHost.Report(e, what);
+        }
+    }
+
     public static void Run(Action call, string what)
     {
         if (EngineHost.RethrowExceptions)

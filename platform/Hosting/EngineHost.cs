@@ -72,7 +72,12 @@ public class EngineHost
         MakeCurrent();
         Time.Advance(deltaSeconds);
         Input.BeginFrame();
-        _router.Dispatch(Scene, InputQueue.TakeAll());
+        var events = InputQueue.TakeAll();
+        if (events.Count > 0)
+        {
+            UpdateLayout(); // nodes made or changed since the last frame are hit where they will be drawn
+            _router.Dispatch(Scene, events);
+        }
         RunSteps(FramePhase.BeforeBehaviours);
         Scene.RunFirstFrames();
         Scene.RunFrames();
@@ -81,7 +86,7 @@ public class EngineHost
         RunSteps(FramePhase.AfterFrame);
         Scene.ApplyPendingDestroys();
         Scene.Compact();
-        LayoutPass.Run(Scene.Root);
+        UpdateLayout();
         _drawBuilder.Build(Scene, DrawList);
     }
 
@@ -101,6 +106,9 @@ public class EngineHost
         Guard.Run(() => Quitting?.Invoke(), "quitting handler");
         Guard.Run(() => ApplicationQuitting?.Invoke(), "quitting handler");
     }
+
+    /// <summary>Runs the layout behaviours (stacks, fitters) now; the frame does this before drawing.</summary>
+    public void UpdateLayout() => LayoutPass.Run(Scene.Root);
 
     /// <summary>The node hit by the latest pointer press (for tests and debugging).</summary>
     public Node? LastPressTarget => _router.LastPressTarget;

@@ -59,7 +59,12 @@ public class HeadlessHost : EngineHost
         return LastPressTarget;
     }
 
-    public static Vector2 CentreOf(Node node) => node.CanvasRect.Center;
+    /// <summary>The centre of a node in canvas pixels, after the layout behaviours have run.</summary>
+    public Vector2 CentreOf(Node node)
+    {
+        UpdateLayout();
+        return node.CanvasRect.Center;
+    }
 
     /// <summary>Press at <paramref name="from"/>, move in <paramref name="steps"/> frames to <paramref name="to"/>, release.</summary>
     public void Drag(Vector2 from, Vector2 to, int steps = 5, double deltaSeconds = DefaultDelta)

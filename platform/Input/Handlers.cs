@@ -19,15 +19,16 @@ public sealed class PointerEvent
     public float ScrollDelta { get; internal set; }
 }
 
-// Handlers are behaviours that implement these interfaces. An event goes to the first active, enabled
-// behaviour implementing the interface on the hit node or its nearest ancestor (events bubble up).
+// Handlers are behaviours that implement these interfaces. An event goes to the hit node or, when it has no
+// active handler of that kind, its nearest ancestor that has one (events bubble up); every active handler of
+// that kind on that node receives it.
 public interface IPointerDownHandler { void OnPointerDown(PointerEvent e); }
 public interface IPointerUpHandler { void OnPointerUp(PointerEvent e); }
 /// <summary>Press and release over the same handler. When a drag handled by another node begins, the press is
 /// cancelled (pointer up, no click); when the same node handles both, the click comes before the drag's end.</summary>
 public interface IPointerClickHandler { void OnPointerClick(PointerEvent e); }
 public interface IBeginDragHandler { void OnBeginDrag(PointerEvent e); }
-/// <summary>The drag target is the nearest behaviour implementing this interface; begin and end go to it too.</summary>
+/// <summary>The drag target is the nearest node with a behaviour implementing this; begin and end go to it too.</summary>
 public interface IDragHandler { void OnDrag(PointerEvent e); }
 public interface IEndDragHandler { void OnEndDrag(PointerEvent e); }
 /// <summary>Enter and leave go to every handler on the hovered node's chain of ancestors as it changes.</summary>

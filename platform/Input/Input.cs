@@ -12,7 +12,8 @@ public static class Input
     private static bool _anyDown;
     private static Behaviour? _focused;
 
-    /// <summary>True in the frame in which the key went down (a repeat counts as going down).</summary>
+    /// <summary>True in the frame in which the key went down. The system's key repeat does not count (holding the
+    /// back key closes one popup); repeats still reach the focused <see cref="IKeyDownHandler"/>.</summary>
     public static bool GetKeyDown(Key key) => _down[(int)key];
     public static bool GetKeyUp(Key key) => _up[(int)key];
     public static bool GetKey(Key key) => _held[(int)key];
@@ -59,6 +60,7 @@ public static class Input
         if ((uint)i >= (uint)KeyCount) return;
         if (down)
         {
+            if (_held[i]) return; // a repeat
             _down[i] = true;
             _held[i] = true;
             _anyDown = true;

@@ -28,7 +28,7 @@ public sealed class InputQueue
     public void PointerUp(Vector2 canvasPoint) => Add(new InputEvent { Kind = InputKind.PointerUp, Position = canvasPoint });
     /// <summary>Mouse wheel at a point; <paramref name="notches"/> positive scrolls towards the top.</summary>
     public void Scroll(Vector2 canvasPoint, float notches) => Add(new InputEvent { Kind = InputKind.Scroll, Position = canvasPoint, Amount = notches });
-    /// <summary>A key went down; hosts send it again for each key repeat.</summary>
+    /// <summary>A key went down; hosts send it again for each key repeat (without a key up in between).</summary>
     public void KeyDown(Key key) => Add(new InputEvent { Kind = InputKind.KeyDown, Key = key });
     public void KeyUp(Key key) => Add(new InputEvent { Kind = InputKind.KeyUp, Key = key });
     /// <summary>Typed text (one or more characters). Control characters are dropped; use keys for those.</summary>

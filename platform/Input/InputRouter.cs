@@ -12,9 +12,9 @@ internal sealed class InputRouter
     private bool _pressed;
     private Vector2 _pressPosition;
     private Vector2 _lastPosition;
-    private Behaviour? _upHandler;
-    private Behaviour? _clickHandler;
-    private Behaviour? _dragHandler;
+    private Node? _upTarget;
+    private Node? _clickTarget;
+    private Node? _dragTarget;
     private bool _dragging;
     private List<Behaviour> _hovered = [];
     private List<Behaviour> _hoverScratch = [];
@@ -32,18 +32,25 @@ internal sealed class InputRouter
                 case InputKind.PointerMove: PointerMove(scene, e.Position); break;
                 case InputKind.PointerUp: PointerUp(scene, e.Position); break;
                 case InputKind.Scroll: Scroll(scene, e.Position, e.Amount); break;
-                case InputKind.KeyDown:
-                    Input.SetKey(e.Key, true);
-                    if (Input.Focused is IKeyDownHandler kh) Call(() => kh.OnKeyDown(e.Key));
-                    break;
+                case InputKind.KeyDown: KeyDown(e.Key); break;
                 case InputKind.KeyUp: Input.SetKey(e.Key, false); break;
-                case InputKind.Text:
-                    var text = StripControl(e.Text!);
-                    if (text.Length > 0 && Input.Focused is ITextInputHandler th) Call(() => th.OnTextInput(text));
-                    break;
+                case InputKind.Text: TextTyped(e.Text!); break;
             }
         }
         events.Clear();
+    }
+
+    // Kept out of the dispatch loop so that pointer events create no closures.
+    private static void KeyDown(Key key)
+    {
+        Input.SetKey(key, true);
+        if (Input.Focused is IKeyDownHandler h) Call(() => h.OnKeyDown(key));
+    }
+
+    private static void TextTyped(string raw)
+    {
+        var text = StripControl(raw);
+        if (text.Length > 0 && Input.Focused is ITextInputHandler h) Call(() => h.OnTextInput(text));
     }
 
     private static string StripControl(string s)
@@ -79,11 +86,11 @@ internal sealed class InputRouter
         LastPressTarget = hit;
 
         Input.SetFocus(FindHandler<IFocusHandler>(hit));
-        var down = FindHandler<IPointerDownHandler>(hit);
-        _upHandler = FindHandler<IPointerUpHandler>(hit);
-        _clickHandler = FindHandler<IPointerClickHandler>(hit);
-        _dragHandler = FindHandler<IDragHandler>(hit);
-        if (down != null) Call(() => ((IPointerDownHandler)down).OnPointerDown(_event));
+        var down = FindTarget<IPointerDownHandler>(hit);
+        _upTarget = FindTarget<IPointerUpHandler>(hit);
+        _clickTarget = FindTarget<IPointerClickHandler>(hit);
+        _dragTarget = FindTarget<IDragHandler>(hit);
+        Send<IPointerDownHandler>(down, static (h, e) => h.OnPointerDown(e));
     }
 
     private void PointerMove(Scene scene, Vector2 p)
@@ -91,25 +98,23 @@ internal sealed class InputRouter
         var hit = Raycast(scene.Root, p);
         Fill(p, hit);
         UpdateHover(hit);
-        if (!_pressed || _dragHandler == null) return;
+        if (!_pressed || _dragTarget == null) return;
         if (!_dragging)
         {
             if (Vector2.Distance(p, _pressPosition) < DragThreshold) return;
             _dragging = true;
             _event.IsDragging = true;
-            if (_clickHandler != null && _clickHandler.Node != _dragHandler.Node)
+            if (_clickTarget != null && _clickTarget != _dragTarget)
             {
                 // Someone else (a scroll view) takes the gesture: the press ends without a click.
-                var up = _upHandler;
-                _upHandler = null;
-                _clickHandler = null;
-                if (up != null && up.IsActiveAndEnabled) Call(() => ((IPointerUpHandler)up).OnPointerUp(_event));
+                var up = _upTarget;
+                _upTarget = null;
+                _clickTarget = null;
+                Send<IPointerUpHandler>(up, static (h, e) => h.OnPointerUp(e));
             }
-            var drag = _dragHandler;
-            if (drag is IBeginDragHandler begin && drag.IsActiveAndEnabled) Call(() => begin.OnBeginDrag(_event));
+            Send<IBeginDragHandler>(_dragTarget, static (h, e) => h.OnBeginDrag(e));
         }
-        var d = _dragHandler;
-        if (d != null && d.IsActiveAndEnabled) Call(() => ((IDragHandler)d).OnDrag(_event));
+        Send<IDragHandler>(_dragTarget, static (h, e) => h.OnDrag(e));
     }
 
     private void PointerUp(Scene scene, Vector2 p)
@@ -120,18 +125,18 @@ internal sealed class InputRouter
         Fill(p, hit);
         _pressed = false;
         Input.PointerHeld = false;
-        var up = _upHandler;
-        var click = _clickHandler;
-        var drag = _dragging ? _dragHandler : null;
-        _upHandler = _clickHandler = _dragHandler = null;
+        var up = _upTarget;
+        var click = _clickTarget;
+        var drag = _dragging ? _dragTarget : null;
+        _upTarget = _clickTarget = _dragTarget = null;
         bool wasDragging = _dragging;
         _dragging = false;
         _event.IsDragging = wasDragging;
 
-        if (up != null && up.IsActiveAndEnabled) Call(() => ((IPointerUpHandler)up).OnPointerUp(_event));
-        if (click != null && click.IsActiveAndEnabled && ReferenceEquals(FindHandler<IPointerClickHandler>(hit), click))
-            Call(() => ((IPointerClickHandler)click).OnPointerClick(_event));
-        if (drag is IEndDragHandler end && drag.IsActiveAndEnabled) Call(() => end.OnEndDrag(_event));
+        Send<IPointerUpHandler>(up, static (h, e) => h.OnPointerUp(e));
+        if (click != null && FindTarget<IPointerClickHandler>(hit) == click)
+            Send<IPointerClickHandler>(click, static (h, e) => h.OnPointerClick(e));
+        Send<IEndDragHandler>(drag, static (h, e) => h.OnEndDrag(e));
     }
 
     private void Scroll(Scene scene, Vector2 p, float notches)
@@ -139,8 +144,30 @@ internal sealed class InputRouter
         var hit = Raycast(scene.Root, p);
         Fill(p, hit);
         _event.ScrollDelta = notches;
-        var h = FindHandler<IScrollHandler>(hit);
-        if (h != null) Call(() => ((IScrollHandler)h).OnScroll(_event));
+        Send<IScrollHandler>(FindTarget<IScrollHandler>(hit), static (h, e) => h.OnScroll(e));
+    }
+
+    /// <summary>Every active handler of type T on the target node gets the event, in behaviour order.</summary>
+    private void Send<T>(Node? target, Action<T, PointerEvent> call) where T : class
+    {
+        if (target == null || target.IsDestroyed) return;
+        var list = target.BehaviourList;
+        for (int i = 0; i < list.Count; i++)
+        {
+            if (list[i] is T h && list[i].IsActiveAndEnabled)
+            {
+                Guard.Run(call, h, _event, "input handler");
+            }
+        }
+    }
+
+    /// <summary>The hit node or its nearest ancestor with an active handler of type T.</summary>
+    private static Node? FindTarget<T>(Node? from) where T : class
+    {
+        for (var n = from; n != null; n = n.Parent)
+            foreach (var b in n.BehaviourList)
+                if (b is T && b.IsActiveAndEnabled) return n;
+        return null;
     }
 
     private void UpdateHover(Node? hit)
@@ -151,9 +178,11 @@ internal sealed class InputRouter
             foreach (var b in n.BehaviourList)
                 if ((b is IPointerEnterHandler || b is IPointerLeaveHandler) && b.IsActiveAndEnabled) next.Add(b);
         foreach (var b in _hovered)
-            if (!next.Contains(b) && b is IPointerLeaveHandler l && b.IsActiveAndEnabled) Call(() => l.OnPointerLeave(_event));
+            if (!next.Contains(b) && b is IPointerLeaveHandler && b.IsActiveAndEnabled)
+                Guard.Run(static (h, e) => ((IPointerLeaveHandler)h).OnPointerLeave(e), b, _event, "input handler");
         foreach (var b in next)
-            if (!_hovered.Contains(b) && b is IPointerEnterHandler en) Call(() => en.OnPointerEnter(_event));
+            if (!_hovered.Contains(b) && b is IPointerEnterHandler)
+                Guard.Run(static (h, e) => ((IPointerEnterHandler)h).OnPointerEnter(e), b, _event, "input handler");
         (_hovered, _hoverScratch) = (next, _hovered);
     }
 
@@ -195,7 +224,7 @@ internal sealed class InputRouter
     public void Reset()
     {
         _pressed = _dragging = false;
-        _upHandler = _clickHandler = _dragHandler = null;
+        _upTarget = _clickTarget = _dragTarget = null;
         _hovered.Clear();
         LastPressTarget = null;
     }

@@ -33,6 +33,12 @@ public static class SpriteLoader
         return sprite;
     }
 
+    /// <summary>A picture in the assets folder (<see cref="AppPaths.Assets"/>), e.g. "ui/panel.png".</summary>
+    public static Sprite LoadAsset(string relativePath) => Load(Path.Combine(AppPaths.Assets, relativePath));
+
+    public static bool TryLoadAsset(string relativePath, out Sprite? sprite, out string? error) =>
+        TryLoad(Path.Combine(AppPaths.Assets, relativePath), out sprite, out error);
+
     /// <summary>Like <see cref="Load"/> but reports failure instead of throwing (missing or damaged files).</summary>
     public static bool TryLoad(string path, out Sprite? sprite, out string? error)
     {

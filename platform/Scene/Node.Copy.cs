@@ -143,7 +143,8 @@ internal static class FieldRemapper
         if (def == typeof(Dictionary<,>))
         {
             var src = (IDictionary)value;
-            var copy = (IDictionary)Activator.CreateInstance(type)!;
+            var comparer = type.GetProperty("Comparer")!.GetValue(value);
+            var copy = (IDictionary)Activator.CreateInstance(type, comparer)!; // keeps e.g. a case-insensitive comparer
             foreach (DictionaryEntry e in src)
             {
                 object key = e.Key is Node or Behaviour && map.TryGetValue(e.Key, out var mk) ? mk : e.Key;
@@ -152,7 +153,9 @@ internal static class FieldRemapper
             }
             return copy;
         }
-        if (def == typeof(HashSet<>) || def == typeof(Queue<>))
+        if (def == typeof(HashSet<>))
+            return Activator.CreateInstance(type, value, type.GetProperty("Comparer")!.GetValue(value))!;
+        if (def == typeof(Queue<>))
             return Activator.CreateInstance(type, value)!;
         if (def == typeof(Stack<>))
             return Activator.CreateInstance(type, Activator.CreateInstance(type, value))!; // twice keeps the order

@@ -297,16 +297,16 @@ internal sealed unsafe class FontData : IDisposable
                 if (m + BE16(_bytes, (int)m + 2) > len) return "character map outside the file";
                 break;
             case 4:
-            {
-                if (m + 14 > len) return "character map outside the file";
-                int segCount = BE16(_bytes, (int)m + 6) >> 1;
-                int searchRange = BE16(_bytes, (int)m + 8) >> 1;
-                int entrySelector = BE16(_bytes, (int)m + 10);
-                int rangeShift = BE16(_bytes, (int)m + 12) >> 1;
-                if (m + 16 + 8L * segCount > len || searchRange + rangeShift > segCount || entrySelector > 16)
-                    return "character map search values do not match its segments";
-                break;
-            }
+                {
+                    if (m + 14 > len) return "character map outside the file";
+                    int segCount = BE16(_bytes, (int)m + 6) >> 1;
+                    int searchRange = BE16(_bytes, (int)m + 8) >> 1;
+                    int entrySelector = BE16(_bytes, (int)m + 10);
+                    int rangeShift = BE16(_bytes, (int)m + 12) >> 1;
+                    if (m + 16 + 8L * segCount > len || searchRange + rangeShift > segCount || entrySelector > 16)
+                        return "character map search values do not match its segments";
+                    break;
+                }
             case 6:
                 if (m + 10 > len || m + 10 + 2L * BE16(_bytes, (int)m + 8) > len) return "character map outside the file";
                 break;

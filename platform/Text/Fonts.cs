@@ -48,7 +48,7 @@ public static class Fonts
         if (path == null)
         {
             _defaultLoadFailed = true;
-            Report($"UI font not found (looked for {FontFiles.DefaultFontRelativePath} near {AppContext.BaseDirectory})");
+            Report($"UI font not found: {Path.Combine(AppPaths.Assets, FontFiles.DefaultFontFile)}");
             return null;
         }
         try
@@ -150,30 +150,18 @@ public static class Fonts
     }
 }
 
-/// <summary>Where the shipped font files are; the one place that names the UI font's path.</summary>
+/// <summary>Where the shipped font files are; the one place that names the UI font's file.</summary>
 public static class FontFiles
 {
-    public const string DefaultFontRelativePath = "assets/fonts/UIFont.ttf";
+    /// <summary>The UI font, relative to the assets folder (<see cref="AppPaths.Assets"/>).</summary>
+    public const string DefaultFontFile = "fonts/UIFont.ttf";
 
-    /// <summary>Folder holding assets/, if set by the host; otherwise searched from the program's folder upwards.</summary>
-    public static string? AssetRoot { get; set; }
+    public static string? DefaultFontPath => Find(DefaultFontFile);
 
-    public static string? DefaultFontPath => Find(DefaultFontRelativePath);
-
-    /// <summary>Absolute path of a file under the asset root, or null when it is not found.</summary>
+    /// <summary>Absolute path of a file in the assets folder, or null when it is not there.</summary>
     public static string? Find(string relativePath)
     {
-        if (AssetRoot != null)
-        {
-            string p = Path.Combine(AssetRoot, relativePath);
-            return File.Exists(p) ? p : null;
-        }
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-        {
-            string p = Path.Combine(dir.FullName, relativePath);
-            if (File.Exists(p))
-                return p;
-        }
-        return null;
+        string p = Path.Combine(AppPaths.Assets, relativePath);
+        return File.Exists(p) ? p : null;
     }
 }

@@ -36,14 +36,29 @@ public static class RichText
 
     private static readonly Dictionary<string, Color> Named = new(StringComparer.OrdinalIgnoreCase)
     {
-        ["aqua"] = Rgb(0x00FFFF), ["black"] = Rgb(0x000000), ["blue"] = Rgb(0x0000FF),
-        ["brown"] = Rgb(0xA52A2A), ["cyan"] = Rgb(0x00FFFF), ["darkblue"] = Rgb(0x0000A0),
-        ["fuchsia"] = Rgb(0xFF00FF), ["green"] = Rgb(0x008000), ["grey"] = Rgb(0x808080),
-        ["gray"] = Rgb(0x808080), ["lightblue"] = Rgb(0xADD8E6), ["lime"] = Rgb(0x00FF00),
-        ["magenta"] = Rgb(0xFF00FF), ["maroon"] = Rgb(0x800000), ["navy"] = Rgb(0x000080),
-        ["olive"] = Rgb(0x808000), ["orange"] = Rgb(0xFFA500), ["purple"] = Rgb(0x800080),
-        ["red"] = Rgb(0xFF0000), ["silver"] = Rgb(0xC0C0C0), ["teal"] = Rgb(0x008080),
-        ["white"] = Rgb(0xFFFFFF), ["yellow"] = Rgb(0xFFFF00),
+        ["aqua"] = Rgb(0x00FFFF),
+        ["black"] = Rgb(0x000000),
+        ["blue"] = Rgb(0x0000FF),
+        ["brown"] = Rgb(0xA52A2A),
+        ["cyan"] = Rgb(0x00FFFF),
+        ["darkblue"] = Rgb(0x0000A0),
+        ["fuchsia"] = Rgb(0xFF00FF),
+        ["green"] = Rgb(0x008000),
+        ["grey"] = Rgb(0x808080),
+        ["gray"] = Rgb(0x808080),
+        ["lightblue"] = Rgb(0xADD8E6),
+        ["lime"] = Rgb(0x00FF00),
+        ["magenta"] = Rgb(0xFF00FF),
+        ["maroon"] = Rgb(0x800000),
+        ["navy"] = Rgb(0x000080),
+        ["olive"] = Rgb(0x808000),
+        ["orange"] = Rgb(0xFFA500),
+        ["purple"] = Rgb(0x800080),
+        ["red"] = Rgb(0xFF0000),
+        ["silver"] = Rgb(0xC0C0C0),
+        ["teal"] = Rgb(0x008080),
+        ["white"] = Rgb(0xFFFFFF),
+        ["yellow"] = Rgb(0xFFFF00),
     };
 
     private enum Kind { None, Bold, Italic, Strike, Color, Size }

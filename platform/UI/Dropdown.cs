@@ -189,7 +189,25 @@ public class Dropdown : Selectable, IPointerClickHandler
             node = new Node("Label", Node);
             node.SetFullStretch();
             node.OffsetMin = new Vector2(24, 0);
-            node.OffsetMax = new Vector2(-24, 0);
+            node.OffsetMax = new Vector2(-24 - ItemFontSize, 0);
+        }
+        if (Node.Find("Arrow") == null)
+        {
+            var arrowNode = new Node("Arrow", Node)
+            {
+                AnchorMin = new Vector2(1, 0),
+                AnchorMax = new Vector2(1, 1),
+                Pivot = new Vector2(1, 0.5f),
+                SizeDelta = new Vector2(ItemFontSize, 0),
+                AnchoredPosition = new Vector2(-20, 0),
+            };
+            var arrow = arrowNode.AddBehaviour<Text>();
+            arrow.Content = "\u25BC";
+            arrow.FontSize = ItemFontSize * 0.6f;
+            arrow.Alignment = TextAlign.MiddleCenter;
+            arrow.Color = ItemTextColor;
+            arrow.RichText = false;
+            arrow.RaycastTarget = false;
         }
         _caption = node.GetBehaviour<Text>();
         if (_caption == null)

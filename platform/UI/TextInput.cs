@@ -181,7 +181,7 @@ public class TextInput : Selectable, IFocusHandler, IKeyDownHandler, ITextInputH
         }
         if (_caretGraphic == null)
         {
-            var node = Child("Caret");
+            var node = Child("Caret", inset: false);
             _caretGraphic = node.GetBehaviour<TextCaret>() ?? node.AddBehaviour<TextCaret>();
             _caretGraphic.RaycastTarget = false;
         }
@@ -200,13 +200,21 @@ public class TextInput : Selectable, IFocusHandler, IKeyDownHandler, ITextInputH
             _editing = false;
     }
 
-    private Node Child(string name)
+    /// <summary>Inset of the made label and placeholder from the field's sides.</summary>
+    public const float TextPadding = 16;
+
+    private Node Child(string name, bool inset = true)
     {
         var node = Node.Find(name);
         if (node == null)
         {
             node = new Node(name, Node);
             node.SetFullStretch();
+            if (inset)
+            {
+                node.OffsetMin = new Vector2(TextPadding, 0);
+                node.OffsetMax = new Vector2(-TextPadding, 0);
+            }
         }
         return node;
     }
@@ -289,23 +297,32 @@ public class TextInput : Selectable, IFocusHandler, IKeyDownHandler, ITextInputH
         switch (key)
         {
             case Key.Backspace when !ReadOnly && _caret > 0:
-            {
-                int n = _caret >= 2 && char.IsLowSurrogate(_text[_caret - 1]) && char.IsHighSurrogate(_text[_caret - 2]) ? 2 : 1;
-                Apply(_text.Remove(_caret - n, n), _caret - n, notify: true);
-                break;
-            }
+                {
+                    int n = _caret >= 2 && char.IsLowSurrogate(_text[_caret - 1]) && char.IsHighSurrogate(_text[_caret - 2]) ? 2 : 1;
+                    Apply(_text.Remove(_caret - n, n), _caret - n, notify: true);
+                    break;
+                }
             case Key.Delete when !ReadOnly && _caret < _text.Length:
-            {
-                int n = _caret + 1 < _text.Length && char.IsHighSurrogate(_text[_caret]) ? 2 : 1;
-                Apply(_text.Remove(_caret, n), _caret, notify: true);
-                break;
-            }
+                {
+                    int n = _caret + 1 < _text.Length && char.IsHighSurrogate(_text[_caret]) ? 2 : 1;
+                    Apply(_text.Remove(_caret, n), _caret, notify: true);
+                    break;
+                }
             case Key.Left:
                 CaretPosition = _caret - (_caret >= 2 && char.IsLowSurrogate(_text[_caret - 1]) ? 2 : 1);
                 break;
             case Key.Right:
                 CaretPosition = _caret + (_caret + 1 < _text.Length && char.IsHighSurrogate(_text[_caret]) ? 2 : 1);
                 break;
+            case Key.Up or Key.Down when MultiLine && _textComponent != null:
+                {
+                    // Same x on the line above or below (the shown text is never masked in a multi-line field).
+                    var layout = _textComponent.EnsureLayout();
+                    int line = layout.LineOfChar(_caret) + (key == Key.Up ? -1 : 1);
+                    if (line >= 0 && line < layout.Lines.Count)
+                        CaretPosition = layout.CharIndexAt(layout.CaretX(_caret), layout.Lines[line].Top + layout.Lines[line].Height / 2);
+                    break;
+                }
             case Key.Home:
                 CaretPosition = 0;
                 break;
@@ -322,12 +339,12 @@ public class TextInput : Selectable, IFocusHandler, IKeyDownHandler, ITextInputH
                 Device.Clipboard.SetText(_text);
                 break;
             case Key.Enter or Key.KeypadEnter:
-            {
-                string submitted = _text;
-                Input.SetFocus(null);
-                OnSubmit?.Invoke(submitted);
-                break;
-            }
+                {
+                    string submitted = _text;
+                    Input.SetFocus(null);
+                    OnSubmit?.Invoke(submitted);
+                    break;
+                }
             case Key.Escape:
                 Input.SetFocus(null);
                 break;

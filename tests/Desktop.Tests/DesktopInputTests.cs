@@ -48,6 +48,37 @@ public class DesktopInputTests
     }
 
     [Fact]
+    public void Leaving_the_window_ends_hover_unless_a_button_is_held()
+    {
+        var host = new HeadlessHost();
+        var node = new Node("Button", host.Scene.Root);
+        node.SetSize(new Vector2(200, 100));
+        node.AddBehaviour<Image>();
+        var button = node.AddBehaviour<Button>();
+        host.Tick();
+        var input = new DesktopInput();
+        var centre = node.CanvasRect.Center / 2;
+        void Frame()
+        {
+            input.Flush(host.InputQueue, W, H);
+            host.Tick();
+        }
+
+        input.MouseMove(centre.X, centre.Y);
+        Frame();
+        Assert.True(button.IsHovered);
+        input.MouseLeft();
+        Frame();
+        Assert.False(button.IsHovered);
+
+        input.MouseMove(centre.X, centre.Y);
+        input.MouseDown(centre.X, centre.Y);
+        input.MouseLeft();
+        Frame();
+        Assert.True(button.IsPressed);
+    }
+
+    [Fact]
     public void Keys_repeat_as_the_system_sends_them_and_focus_loss_releases_held_keys()
     {
         var host = new HeadlessHost();

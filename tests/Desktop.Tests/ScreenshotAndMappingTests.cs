@@ -38,4 +38,23 @@ public class ScreenshotAndMappingTests
         TextureCache.Premultiply(straight, pm);
         Assert.Equal(new byte[] { 128, 64, 0, 128, 10, 20, 30, 255, 0, 0, 0, 0 }, pm);
     }
+
+    [Fact]
+    public void White_texel_needs_opaque_white_neighbours_all_round()
+    {
+        static byte[] Image(int w, int h, params (int X, int Y)[] white)
+        {
+            var px = new byte[w * h * 4];
+            foreach (var (x, y) in white)
+                px.AsSpan((y * w + x) * 4, 4).Fill(255);
+            return px;
+        }
+        var block = Enumerable.Range(0, 9).Select(i => (1 + i % 3, 1 + i / 3)).ToArray(); // 3x3 at (1..3, 1..3)
+
+        Assert.Equal(new Microsoft.Xna.Framework.Vector2(0.5f, 0.5f), TextureCache.FindWhiteTexel(Image(1, 1, (0, 0)), 1, 1));
+        Assert.Null(TextureCache.FindWhiteTexel(new byte[] { 255, 255, 255, 254 }, 1, 1));
+        Assert.Equal(new Microsoft.Xna.Framework.Vector2(2.5f / 5, 2.5f / 6), TextureCache.FindWhiteTexel(Image(5, 6, block), 5, 6));
+        Assert.Null(TextureCache.FindWhiteTexel(Image(5, 6, block[..8]), 5, 6)); // one neighbour missing
+        Assert.Null(TextureCache.FindWhiteTexel(Image(3, 3, (0, 0), (1, 0), (2, 0)), 3, 3)); // edges only
+    }
 }

@@ -38,4 +38,14 @@ public class TextParityTests
         foreach (var (name, metrics) in headless)
             Assert.True(metrics == desktop[name], $"{name}: headless {metrics}, desktop {desktop[name]}");
     }
+
+    [Fact]
+    public void A_picture_too_large_for_the_gpu_is_skipped_with_a_warning()
+    {
+        if (!HostProcess.CanOpenWindow(out var xvfb))
+            return;
+        var run = HostProcess.Run("Xiangqi.Gallery.dll", ["--frames", "3", Gallery.Program.OversizedFlag], underXvfb: xvfb);
+        Assert.True(run.ExitCode == 0, $"gallery exited {run.ExitCode}: {run.Errors}");
+        Assert.Contains("\"oversized\" (40000x2) cannot be shown", run.Output + run.Errors);
+    }
 }

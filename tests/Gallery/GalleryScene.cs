@@ -276,6 +276,13 @@ public sealed class GalleryScene
         inner.Wrap = false;
     }
 
+    public void AddOversizedPicture()
+    {
+        var texture = new Texture(40000, 2, name: "oversized");
+        var node = Box(Root, "Oversized", 0, 0, 1080, 20);
+        node.AddBehaviour<Image>().Sprite = new Sprite(texture);
+    }
+
     private Node MakeRowTemplate()
     {
         var template = new Node("Cell");

@@ -10,7 +10,8 @@ public class CopyTests
         public Node? Outside;
         public Node[] Slots = [];
         public List<Label> Labels = [];
-        public Dictionary<string, Node> ByName = [];
+        public Dictionary<string, Node> ByName = new(StringComparer.OrdinalIgnoreCase);
+        public HashSet<string> Tags = new(StringComparer.OrdinalIgnoreCase);
         public int Clicks;
         public event Action? Closed;
         public void RaiseClosed() => Closed?.Invoke();
@@ -38,6 +39,7 @@ public class CopyTests
         panel.Slots = [title, outside];
         panel.Labels = [label];
         panel.ByName["t"] = title;
+        panel.Tags.Add("new");
 
         var copyNode = Node.Instantiate(template, host.Scene.Root);
         var copy = copyNode.GetBehaviour<Panel>()!;
@@ -50,7 +52,9 @@ public class CopyTests
         Assert.Equal([copyTitle, outside], copy.Slots);
         Assert.NotSame(panel.Slots, copy.Slots);
         Assert.Same(copy.Label, Assert.Single(copy.Labels));
-        Assert.Same(copyTitle, copy.ByName["t"]);
+        Assert.Same(copyTitle, copy.ByName["T"]); // the comparer comes along
+        Assert.Contains("NEW", copy.Tags);
+        Assert.NotSame(panel.Tags, copy.Tags);
 
         copy.Labels.Clear();
         Assert.Single(panel.Labels); // collections are never shared with the template

@@ -32,6 +32,14 @@ public class DrawTests
         Assert.Equal(new Vector2(590, 985), q.P2);
         Assert.Equal(new Vector2(0.25f, 0), q.Uv0);
         Assert.Equal(new Vector2(0.75f, 0.5f), q.Uv2);
+
+        // Keeping the 2:1 aspect in a 100x100 rect: 100x50, centred.
+        var square = AddImage(host, new(100, 100), new Sprite(tex));
+        square.PreserveAspect = true;
+        host.Tick();
+        var fitted = host.LastDrawList[1];
+        Assert.Equal(new Vector2(490, 935), fitted.P0);
+        Assert.Equal(new Vector2(590, 985), fitted.P2);
     }
 
     [Fact]
@@ -49,6 +57,12 @@ public class DrawTests
         var us = quads.SelectMany(q => new[] { q.Uv0.X, q.Uv2.X }).Distinct().Order().ToArray();
         Assert.Equal(new[] { 0f, 1f / 3, 2f / 3, 1f }, us, new FloatComparer());
         Assert.Equal(100 * 60, quads.Sum(q => Area(q)), 1);
+        // The top-left corner piece shows the top-left of the picture (texture rows run downwards).
+        var corner = quads.Single(q => q.P0 == new Vector2(490, 930));
+        Assert.Equal(new Vector2(10, 10), corner.P2 - corner.P0);
+        Assert.Equal(Vector2.Zero, corner.Uv0);
+        Assert.Equal(1f / 3, corner.Uv2.X, 4);
+        Assert.Equal(1f / 3, corner.Uv2.Y, 4);
 
         // Smaller than its borders: borders shrink, nothing turns inside out.
         img.Node.SizeDelta = new(10, 10);
@@ -155,5 +169,17 @@ public class DrawTests
             host.Tick();
         }
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+
+        // Moving the pointer over buttons (hover changes, no press) allocates nothing either once warm.
+        for (int i = 0; i < 20; i++) Hover(host, i);
+        before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 100; i++) Hover(host, i % 7);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    private static void Hover(HeadlessHost host, int i)
+    {
+        host.InputQueue.PointerMove(new Vector2(540 + i * 3, 960 + i));
+        host.Tick();
     }
 }

@@ -113,6 +113,18 @@ public class InputTests
     }
 
     [Fact]
+    public void Every_handler_on_the_target_node_hears_the_event()
+    {
+        var host = new HeadlessHost();
+        var clicks = new List<string>();
+        var (piece, _) = AddButton(host.Scene.Root, "Piece", new(100, 100), clicks);
+        var extra = piece.AddBehaviour<Recorder>();
+        host.Click("Piece");
+        Assert.Equal(["Piece"], clicks);
+        Assert.Equal(["enter", "down", "up", "click"], extra.Events);
+    }
+
+    [Fact]
     public void Drag_on_the_same_element_reports_click_before_drag_end()
     {
         var host = new HeadlessHost();
@@ -139,7 +151,7 @@ public class InputTests
         cell.SetAnchor(new Vector2(0.5f, 1)); // top row, inside the view
         var sv = view.GetBehaviour<ScrollView>()!;
 
-        host.Drag(HeadlessHost.CentreOf(host.GetNode("Cell")), HeadlessHost.CentreOf(host.GetNode("Cell")) + new Vector2(0, -60), steps: 3);
+        host.Drag(host.CentreOf(host.GetNode("Cell")), host.CentreOf(host.GetNode("Cell")) + new Vector2(0, -60), steps: 3);
         Assert.Empty(clicks);
         Assert.True(sv.VerticalNormalizedPosition < 1f);
 
@@ -176,13 +188,16 @@ public class InputTests
         host.Click("Field");
         Assert.Same(field, Input.Focused);
         host.TypeText("Xin chào\u0007");
-        host.PressKey(Key.Backspace);
-        Assert.Equal("Xin chà", field.Text);
+        host.InputQueue.KeyDown(Key.Backspace);
+        host.InputQueue.KeyDown(Key.Backspace); // a repeat still reaches the field
+        host.InputQueue.KeyUp(Key.Backspace);
+        host.Tick();
+        Assert.Equal("Xin ch", field.Text);
 
         host.Click("Other");
         Assert.Null(Input.Focused);
         host.TypeText("more");
-        Assert.Equal("Xin chà", field.Text);
+        Assert.Equal("Xin ch", field.Text);
         Assert.Equal(["focus", "blur"], field.Events);
     }
 
@@ -205,5 +220,15 @@ public class InputTests
         host.Tick(3);
         Assert.Equal(1, w.Presses);
         Assert.False(Input.GetKey(Key.Escape));
+
+        // Holding the key: the system's repeats are not new presses.
+        host.InputQueue.KeyDown(Key.Escape);
+        host.Tick();
+        host.InputQueue.KeyDown(Key.Escape);
+        host.Tick();
+        host.InputQueue.KeyDown(Key.Escape);
+        host.InputQueue.KeyUp(Key.Escape);
+        host.Tick();
+        Assert.Equal(2, w.Presses);
     }
 }

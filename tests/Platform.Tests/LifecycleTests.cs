@@ -40,6 +40,20 @@ public class LifecycleTests
     }
 
     [Fact]
+    public void Frame_steps_run_at_their_phases_around_behaviour_calls()
+    {
+        var host = new HeadlessHost();
+        var log = new List<string>();
+        host.AddFrameStep(FramePhase.AfterFrame, () => log.Add("step:afterFrame"));
+        host.AddFrameStep(FramePhase.BeforeBehaviours, () => log.Add("step:before"));
+        host.AddFrameStep(FramePhase.AfterBehaviours, () => log.Add("step:afterBehaviours"));
+        AddProbe(new Node("A", host.Scene.Root), log, "a");
+        log.Clear();
+        host.Tick();
+        Assert.Equal(["step:before", "a:first", "a:frame", "step:afterBehaviours", "a:after", "step:afterFrame"], log);
+    }
+
+    [Fact]
     public void Detached_tree_runs_nothing_until_it_joins_the_scene()
     {
         var host = new HeadlessHost();

@@ -33,10 +33,10 @@ public class RecyclingListTests
         }
     }
 
-    private static (HeadlessHost host, RecyclingList list, Source source, Node content) Make(int count)
+    private static (HeadlessHost host, RecyclingList list, Source source, Node content) Make(int count, bool vertical = true)
     {
         var host = new HeadlessHost();
-        var (view, content) = ScrollViewTests.MakeScrollView(host, new(400, 400), new(400, 0));
+        var (view, content) = ScrollViewTests.MakeScrollView(host, new(400, 400), new(400, 0), vertical);
         var templateNode = new Node("RowTemplate", content);
         templateNode.SetActive(false);
         var source = new Source { Template = templateNode.AddBehaviour<Row>() };
@@ -96,6 +96,20 @@ public class RecyclingListTests
         // Recycled cells were disabled, so rows drop their subscriptions.
         Assert.Contains(made, r => r.Disabled > 0);
         Assert.Equal(made.Count + 1, content.ChildCount); // the cells plus the template
+    }
+
+    [Fact]
+    public void Horizontal_list_lays_cells_left_to_right_and_scrolls_by_wheel()
+    {
+        var (host, list, _, _) = Make(30, vertical: false);
+        var rows = Visible(list);
+        Assert.Equal([0, 1, 2, 3, 4], rows.Select(r => r.CellIndex));
+        var view = list.Node.CanvasRect;
+        LayoutTests.AssertRect(new Rect(view.X + 100, view.Y, 50, 400), rows[1].Node.CanvasRect);
+
+        host.Scroll(view.Center, -2); // wheel down moves a horizontal list towards its end
+        Assert.True(list.ScrollOffset > 0);
+        Assert.All(Visible(list), r => Assert.True(r.Node.CanvasRect.XMax > view.X && r.Node.CanvasRect.X < view.XMax));
     }
 
     [Fact]

@@ -48,6 +48,23 @@ public class StackLayoutTests
     }
 
     [Fact]
+    public void A_click_right_after_building_lands_where_the_stack_puts_the_button()
+    {
+        var host = new HeadlessHost();
+        var menu = new Node("Menu", host.Scene.Root) { SizeDelta = new(400, 600) };
+        menu.AddBehaviour<StackLayout>().Spacing = 10;
+        var clicked = new List<string>();
+        for (int i = 0; i < 3; i++)
+        {
+            var item = new Node("Item" + i, menu) { SizeDelta = new(0, 100) };
+            item.AddBehaviour<Image>();
+            item.AddBehaviour<Button>().OnClick += () => clicked.Add(item.Name);
+        }
+        host.Click("Item2"); // no frame has run yet
+        Assert.Equal(["Item2"], clicked);
+    }
+
+    [Fact]
     public void Horizontal_stack_aligns_children_without_stretching()
     {
         var host = new HeadlessHost();

@@ -157,4 +157,12 @@ public class SpriteLoaderTests
             dir.Delete(true);
         }
     }
+
+    [Fact]
+    public void Shipped_ui_pictures_load_from_the_assets_folder()
+    {
+        var panel = SpriteLoader.LoadAsset("ui/panel.png");
+        Assert.True(panel.Width > 0 && panel.Height > 0);
+        Assert.Equal(panel.Width * panel.Height * 4, panel.Texture.Pixels.Length);
+    }
 }

@@ -22,6 +22,7 @@ public sealed class ScriptedServer : IAsyncDisposable
     private readonly WebApplication app;
     private readonly string folder;
     private readonly BlockingCollection<ScriptedConnection> connections = new();
+    private readonly ConcurrentBag<ScriptedConnection> all = new();
 
     private ScriptedServer(WebApplication app, string folder, string caPath)
     {
@@ -50,6 +51,7 @@ public sealed class ScriptedServer : IAsyncDisposable
         {
             using var socket = await http.WebSockets.AcceptWebSocketAsync();
             var connection = new ScriptedConnection(socket);
+            server.all.Add(connection);
             server.connections.Add(connection);
             await connection.ReceiveLoopAsync();
         });
@@ -69,6 +71,11 @@ public sealed class ScriptedServer : IAsyncDisposable
 
     public async ValueTask DisposeAsync()
     {
+        foreach (var connection in all)
+        {
+            connection.Abort();
+        }
+
         await app.StopAsync();
         await app.DisposeAsync();
         try
@@ -120,6 +127,8 @@ public sealed class ScriptedConnection(WebSocket socket)
         }
     }
 
+    public void Abort() => socket.Abort();
+
     public void CloseFromServer() =>
         socket.CloseOutputAsync(WebSocketCloseStatus.NormalClosure, "bye", CancellationToken.None).GetAwaiter().GetResult();
 
@@ -147,7 +156,7 @@ public sealed class ScriptedConnection(WebSocket socket)
                 Received.Add(Encoding.UTF8.GetString(buffer, 0, length));
             }
         }
-        catch (WebSocketException)
+        catch (Exception e) when (e is WebSocketException or OperationCanceledException or ObjectDisposedException)
         {
         }
 

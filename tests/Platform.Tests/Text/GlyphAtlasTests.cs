@@ -79,12 +79,12 @@ public class GlyphAtlasTests
         foreach (var g in glyphs)
             Assert.True(g.U1 <= 1 && g.V1 <= 1);
         for (int i = 0; i < glyphs.Count; i++)
-        for (int j = i + 1; j < glyphs.Count; j++)
-        {
-            var (p, q) = (glyphs[i], glyphs[j]);
-            bool overlap = p.Page == q.Page && p.U0 < q.U1 && q.U0 < p.U1 && p.V0 < q.V1 && q.V0 < p.V1;
-            Assert.False(overlap, $"glyphs {i} and {j} overlap");
-        }
+            for (int j = i + 1; j < glyphs.Count; j++)
+            {
+                var (p, q) = (glyphs[i], glyphs[j]);
+                bool overlap = p.Page == q.Page && p.U0 < q.U1 && q.U0 < p.U1 && p.V0 < q.V1 && q.V0 < p.V1;
+                Assert.False(overlap, $"glyphs {i} and {j} overlap");
+            }
     }
 
     [Fact]

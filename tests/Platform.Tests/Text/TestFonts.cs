@@ -4,7 +4,7 @@ namespace Platform.Tests.Text;
 internal static class TestFonts
 {
     private static readonly Lazy<FontFace> UiFace = new(() =>
-        FontFace.FromFile(FontFiles.DefaultFontPath ?? throw new FileNotFoundException(FontFiles.DefaultFontRelativePath), 0, Fonts.DefaultName));
+        FontFace.FromFile(FontFiles.DefaultFontPath ?? throw new FileNotFoundException(FontFiles.DefaultFontFile), 0, Fonts.DefaultName));
 
     private static readonly Lazy<FontFace> CffFace = new(() => FontFace.FromFile(Fixture("cff-sample.otf")));
 

@@ -8,7 +8,11 @@ public class TextLayouterTests
         TextAlign align = TextAlign.UpperLeft, float height = 0, TextOverflow overflow = TextOverflow.Overflow, float lineSpacing = 1) =>
         TextLayouter.Layout(text, new TextStyle(Ui, size, width, height)
         {
-            Wrap = wrap, Rich = rich, Alignment = align, Overflow = overflow, LineSpacing = lineSpacing,
+            Wrap = wrap,
+            Rich = rich,
+            Alignment = align,
+            Overflow = overflow,
+            LineSpacing = lineSpacing,
         });
 
     private static float Measure(string text, float size = 20) => Lay(text, size: size, wrap: false).FirstLineWidth;
@@ -248,7 +252,7 @@ public class FontFallbackTests : IDisposable
         Fonts.Reset();
         var messages = new List<string>();
         Fonts.Warning += messages.Add;
-        FontFiles.AssetRoot = Path.GetTempPath();
+        AppPaths.AssetsOverride = Path.GetTempPath();
         try
         {
             Assert.Null(Fonts.Default);
@@ -257,7 +261,7 @@ public class FontFallbackTests : IDisposable
         }
         finally
         {
-            FontFiles.AssetRoot = null;
+            AppPaths.AssetsOverride = null;
         }
     }
 }

@@ -27,6 +27,13 @@ public class DropdownTests
         Assert.Equal("Tiếng Việt", dropdown.CaptionText!.Content);
         host.Click("Choice");
         Assert.True(dropdown.IsExpanded);
+        // The list opens just below the field, as wide as it, in front of everything.
+        var field = dropdown.Node.CanvasRect;
+        var list = host.GetNode("Dropdown List");
+        Assert.Equal(field.YMax, list.CanvasRect.YMin, 1);
+        Assert.Equal((field.XMin, field.Width), (list.CanvasRect.XMin, list.CanvasRect.Width));
+        Assert.Equal(3 * dropdown.ItemHeight, list.CanvasRect.Height, 1);
+        Assert.Same(host.Scene.Root.GetChild(host.Scene.Root.ChildCount - 1), list);
         host.Click("Option 2");
         Assert.False(dropdown.IsExpanded);
         Assert.Equal(2, dropdown.Value);

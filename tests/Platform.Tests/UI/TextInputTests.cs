@@ -119,6 +119,22 @@ public class TextInputTests
     }
 
     [Fact]
+    public void MultiLineFieldsTakeEnterAsALineBreakAndMoveBetweenLines()
+    {
+        var f = new Field(i => i.MultiLine = true).Type("ab");
+        f.Host.PressKey(Key.Enter);
+        f.Host.TypeText("cd");
+        Assert.Equal("ab\ncd", f.Input.Text);
+        Assert.True(f.Input.IsFocused);
+        Assert.Equal(2, f.Input.TextComponent!.LineCount);
+        f.Host.PressKey(Key.Up);
+        Assert.Equal(2, f.Input.CaretPosition);
+        f.Host.PressKey(Key.Left);
+        f.Host.PressKey(Key.Down);
+        Assert.Equal(4, f.Input.CaretPosition);
+    }
+
+    [Fact]
     public void SeparatelyTypedAccentsJoinTheirLetters()
     {
         var f = new Field().Type("Vie\u0302\u0323t");

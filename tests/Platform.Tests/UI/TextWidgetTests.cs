@@ -95,7 +95,7 @@ public class TextWidgetTests
     public void WithoutAFontNothingIsDrawn()
     {
         Fonts.Reset();
-        FontFiles.AssetRoot = Path.GetTempPath();
+        AppPaths.AssetsOverride = Path.GetTempPath();
         var warnings = new List<string>();
         Fonts.Warning += warnings.Add;
         try
@@ -109,7 +109,7 @@ public class TextWidgetTests
         }
         finally
         {
-            FontFiles.AssetRoot = null;
+            AppPaths.AssetsOverride = null;
             Fonts.Reset();
         }
     }
