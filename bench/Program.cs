@@ -12,6 +12,9 @@ public static class BenchProgram
             case ["--quick-frame"]:
                 FrameBenchmark.Quick();
                 return;
+            case ["--link-stopwatch", ..]:
+                LinkRoundTripBench.RunStopwatch(Console.Out, args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 4000);
+                return;
             case ["--rules-stopwatch", ..]:
                 RulesBench.RunStopwatch(Console.Out);
                 return;

@@ -203,6 +203,11 @@ public sealed class NetworkingPeer : Behaviour
             if (old is not null)
             {
                 old.Listener = null;
+                // a socket replaced while still up (a scene restart) would otherwise stay connected, unheard
+                if (old.IsOpen)
+                {
+                    old.Close();
+                }
             }
 
             IWebSocket? socket = null;

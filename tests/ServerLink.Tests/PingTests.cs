@@ -36,4 +36,26 @@ public sealed class PingTests
         Assert.Equal(422, averages[10]);
         Assert.Equal(463, averages[11]);
     }
+
+    [Fact]
+    public void A_ping_without_a_pong_within_the_time_out_closes_the_socket()
+    {
+        lock (FakeSocket.Made) FakeSocket.Made.Clear();
+        using var local = new LinkFixture(socketFactory: FakeSocket.Factory, tune: p => p.reconnectDelay = 1);
+        NetworkingPeer.FrameClock = () => Volatile.Read(ref clock);
+        Platform.Device.InternetReachableOverride = () => false;
+        NetworkingAPI.Connect();
+        var socket = FakeSocket.Current;
+        local.TickUntil(() => socket.Sent.Contains("2"), "a ping");
+
+        Volatile.Write(ref clock, clock + 9.9);
+        Thread.Sleep(50);
+        Assert.True(socket.Open);
+        Volatile.Write(ref clock, clock + 0.2);
+        local.TickUntil(() => local.Logged("TestClose"), "the close event");
+
+        Assert.False(socket.Open);
+        Assert.NotSame(socket, FakeSocket.Current);
+        Assert.NotNull(local.ShownBox()); // no internet: the box at once
+    }
 }

@@ -167,6 +167,12 @@ public sealed class StandInServerTests : IAsyncLifetime
         proxy.DropAll();
         link.TickUntil(() => NetworkingAPI.IsAuthentication && NetworkingAPI.SessionId != secondSession, "the second resumption");
         Assert.Null(link.ShownBox());
+        // the session ids went back and forth in sign-in and "reconnect", never into a log line
+        Assert.True(link.Logged("[RECV] ResponseId"));
+        foreach (var id in new[] { firstSession, secondSession, NetworkingAPI.SessionId, GameManager.DeviceInfo })
+        {
+            Assert.DoesNotContain(link.Log, e => e.Message.Contains(id, StringComparison.Ordinal));
+        }
     }
 
     [Fact]
