@@ -64,6 +64,23 @@ public sealed class HttpsTests : IAsyncLifetime
     }
 
     [Fact]
+    public void The_loading_start_fetches_online_texts_older_than_the_stored_version()
+    {
+        Assert.True(LocalizationManager.ChooseLanguage(SystemLanguage.Vietnamese));
+        var vietnamese = LocalizationManager.GetCurrentLanguage()!;
+        Preferences.SetString(ConfigGame.LocalizationConfigStr, "{\"Version\":6}");
+        Config.OnLoadingStart();
+        Assert.Equal(6, Config.LocalizationVersion);
+        fx.TickUntil(() => vietnamese.VersionXml == 6, "the online texts");
+        Assert.True(fx.Logged("/static/Localization/Vietnamese.xml"));
+
+        int downloads = fx.CountLogged("Download Localization from");
+        Config.OnLoadingStart(); // already current: nothing to fetch
+        fx.Tick(5);
+        Assert.Equal(downloads, fx.CountLogged("Download Localization from"));
+    }
+
+    [Fact]
     public void A_configuration_answer_that_is_not_200_goes_to_the_error_action()
     {
         bool failed = false, succeeded = false;
