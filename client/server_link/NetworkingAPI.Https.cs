@@ -103,6 +103,22 @@ public static partial class NetworkingAPI
         Scheduler.Start(AdminRoutine(task, "aC", cmd.ToString(), start, onSuccess, onError));
     }
 
+    /// <summary>
+    /// The parameters of the server-log query. The staff key is a local, uncommitted setting: "k" goes only when
+    /// the configuration holds one. "s" and "l" only above 0, "n" and "f" only when given.
+    /// </summary>
+    public static DataObject ServerLogParams(string? name, int skip, int limit, string? filter)
+    {
+        var param = new DataObject();
+        var key = GameManager.IsExists ? GameManager.Instance?.ConfigGame?.GetServerLogKey : null;
+        if (!string.IsNullOrEmpty(key)) param.AddString("k", key);
+        if (!string.IsNullOrEmpty(name)) param.AddString("n", name);
+        if (skip > 0) param.AddNumber("s", skip);
+        if (limit > 0) param.AddNumber("l", limit);
+        if (!string.IsNullOrEmpty(filter)) param.AddString("f", filter);
+        return param;
+    }
+
     /// <summary>"?k1=v1&amp;k2=v2&amp;" in insertion order (values URL-encoded, keys as they are); empty without parameters.</summary>
     public static string AdminControlQuery(DataObject? param)
     {

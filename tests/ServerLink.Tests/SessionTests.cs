@@ -294,6 +294,15 @@ public sealed class SessionTests : IDisposable
     }
 
     [Fact]
+    public void The_server_log_query_sends_the_staff_key_only_when_one_is_set_locally()
+    {
+        Assert.Equal("?l=50&", NetworkingAPI.AdminControlQuery(NetworkingAPI.ServerLogParams(null, 0, 50, null)));
+        GameManager.Instance!.ConfigGame!.getServerLogKey = "0123456789abcdef0123456789abcdef";
+        Assert.Equal("?k=0123456789abcdef0123456789abcdef&n=main&s=5&f=a%20b&",
+            NetworkingAPI.AdminControlQuery(NetworkingAPI.ServerLogParams("main", 5, 0, "a b")));
+    }
+
+    [Fact]
     public void A_staff_query_keeps_its_order_ends_in_an_ampersand_and_encodes_values()
     {
         Assert.Equal("?s=0&l=50&", NetworkingAPI.AdminControlQuery(new DataObject().AddNumber("s", 0).AddNumber("l", 50)));
