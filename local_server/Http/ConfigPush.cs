@@ -17,7 +17,15 @@ public static class ConfigPush
 
     public static async Task ReloadAsync(ServerState state)
     {
-        await state.Lock.WaitAsync();
+        try
+        {
+            await state.Lock.WaitAsync();
+        }
+        catch (ObjectDisposedException)
+        {
+            return; // the server is stopping
+        }
+
         try
         {
             Reload(state);
