@@ -109,6 +109,21 @@ public sealed class FacadeTests : IDisposable
     }
 
     [Fact]
+    public void A_request_sent_while_the_socket_is_down_is_lost_on_the_wire_and_ends_by_time_out()
+    {
+        NetworkingAPI.IsAuthentication = true;
+        Socket.Open = false;
+        OperationResponse? error = null;
+        NetworkingAPI.SendOperationRequest(new OperationRequest().SetOperationCode("getFriend"), true, null, r => error = r, 1);
+        fx.Tick(2);
+
+        Assert.Equal(1, NetworkingPeer.PendingCount);
+        Assert.True(fx.Logged("Socket not open; packet lost"));
+        AdvanceClock(10.5);
+        Assert.Equal(ErrorCode.OperationTimeout, error?.ReturnCode);
+    }
+
+    [Fact]
     public void A_reply_after_its_time_out_reaches_the_dispatcher_as_an_unknown_event()
     {
         NetworkingAPI.IsAuthentication = true;
