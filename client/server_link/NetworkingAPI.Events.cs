@@ -34,7 +34,7 @@ public static partial class NetworkingAPI
     public static event Action? OnWantDraw;
     public static event Action? OnDenyDraw;
 
-    private static DataCenter? Data => GameManager.IsExists ? GameManager.Instance?.DataCenter : null;
+    private static DataCenter? RootDataCenter => GameManager.IsExists ? GameManager.Instance?.DataCenter : null;
 
     public static void OnEvent(OperationEvent e)
     {
@@ -80,10 +80,10 @@ public static partial class NetworkingAPI
                 break;
 
             case EventCode.OnWorldChat: WithData(data, HandleWorldChat); break;
-            case EventCode.OnNews: WithData(data, (d, c) => { if (MergeNews(c, d)) c.RaiseUpdateNewsMessageItem(); }); break;
-            case EventCode.OnEvents: WithData(data, (d, c) => { if (MergeEvents(c, d)) c.RaiseUpdateEventItem(); }); break;
+            case EventCode.OnNews: WithData(data, (d, c) => { if (Merged(e, MergeNews(c, d))) c.RaiseUpdateNewsMessageItem(); }); break;
+            case EventCode.OnEvents: WithData(data, (d, c) => { if (Merged(e, MergeEvents(c, d))) c.RaiseUpdateEventItem(); }); break;
             case EventCode.OnFriendUpdate: WithData(data, HandleFriendUpdate); break;
-            case EventCode.OnMail: WithData(data, (d, c) => MergeMails(c, d)); break;
+            case EventCode.OnMail: WithData(data, (d, c) => Merged(e, MergeMails(c, d))); break;
             case EventCode.OnPlayerInfoChange: WithData(data, HandlePlayerInfoChange); break;
             case EventCode.OnForceUpdateConfig: WithData(data, (_, _) => UpdateConfig()); break;
             case EventCode.OnForceUpdateLocalization: WithData(data, HandleForceUpdateLocalization); break;
@@ -102,6 +102,13 @@ public static partial class NetworkingAPI
         }
     }
 
+    /// <summary>A push without its list is malformed: logged, nothing merged.</summary>
+    private static bool Merged(OperationEvent e, bool merged)
+    {
+        if (!merged) xDebug.LogError("Event without its list: " + e.ToStringFull());
+        return merged;
+    }
+
     private static void InRoomOnly(DataObject data, Action<DataObject> handler)
     {
         if (InRoom) handler(data);
@@ -109,7 +116,7 @@ public static partial class NetworkingAPI
 
     private static void WithData(DataObject data, Action<DataObject, DataCenter> handler)
     {
-        if (Data is { } center) handler(data, center);
+        if (RootDataCenter is { } center) handler(data, center);
     }
 
     private static void HandleLeaderClientKick(DataObject data)
@@ -227,7 +234,12 @@ public static partial class NetworkingAPI
 
     private static void HandleWorldChat(DataObject data, DataCenter center)
     {
-        if (!MergeWorldChat(center, data)) return;
+        if (!MergeWorldChat(center, data))
+        {
+            xDebug.LogError("World chat event without \"Msgs\": " + data.ToLogJson());
+            return;
+        }
+
         SoundManager.PlaySound(SoundConstanceId.TickTock);
         center.RaiseUpdateWorldMessageItem();
     }
@@ -264,7 +276,7 @@ public static partial class NetworkingAPI
     {
         var message = data.GetString("Msg");
         UIManager.MessageTopFloat(message);
-        if (data.GetBoolean("IsWC") != true || Data is not { } center) return;
+        if (data.GetBoolean("IsWC") != true || RootDataCenter is not { } center) return;
         var ts = center.CurrentMillisecond;
         var list = center.WorldMessageItemLst;
         if (!list.Any(m => m.Ts == ts))

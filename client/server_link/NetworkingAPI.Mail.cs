@@ -11,7 +11,7 @@ public static partial class NetworkingAPI
 
     public static void GetConfig(List<DataObject> gsConfigTypes, Action<OperationResponse>? onCallbackSuccess = null,
         Action<OperationResponse>? onCallbackError = null, int retryTime = 1) =>
-        Send(OperationCode.GetConfig, new DataObject().Add("ConfigTypes", gsConfigTypes), onCallbackSuccess, onCallbackError);
+        SendWithData(OperationCode.GetConfig, new DataObject().Add("ConfigTypes", gsConfigTypes), onCallbackSuccess, onCallbackError);
 
     /// <summary>Asks for the messages announced since the last subscription; the badge clears before the reply.</summary>
     public static void SubscriberWorldChat(Action<OperationResponse>? onCallbackSuccess = null,
@@ -19,44 +19,44 @@ public static partial class NetworkingAPI
     {
         var count = NotificationManager.WorldChatPingCount;
         NotificationManager.WorldChatPingCount = 0;
-        Send(OperationCode.SubscriberWorldChat, new DataObject().AddNumber("Count", Math.Min(count, MaxSubscriptionCount)),
+        SendWithData(OperationCode.SubscriberWorldChat, new DataObject().AddNumber("Count", Math.Min(count, MaxSubscriptionCount)),
             WithWorldChatMerge(onCallbackSuccess), onCallbackError);
     }
 
     public static void UnSubscriberWorldChat(Action<OperationResponse>? onCallbackSuccess = null,
         Action<OperationResponse>? onCallbackError = null, int retryTime = 1) =>
-        Send(OperationCode.UnSubscriberWorldChat, null, onCallbackSuccess, onCallbackError);
+        SendWithData(OperationCode.UnSubscriberWorldChat, null, onCallbackSuccess, onCallbackError);
 
     public static void WorldChat(string msg, Action<OperationResponse>? onCallbackSuccess = null,
         Action<OperationResponse>? onCallbackError = null, int retryTime = 1) =>
-        Send(OperationCode.WorldChat, new DataObject().AddString("Msg", msg), onCallbackSuccess, onCallbackError);
+        SendWithData(OperationCode.WorldChat, new DataObject().AddString("Msg", msg), onCallbackSuccess, onCallbackError);
 
     public static void GetWorldChat(int skip, int limit, Action<OperationResponse>? onCallbackSuccess = null,
         Action<OperationResponse>? onCallbackError = null, int retryTime = 1) =>
-        Send(OperationCode.GetWorldChat, Page(skip, limit), WithWorldChatMerge(onCallbackSuccess), onCallbackError);
+        SendWithData(OperationCode.GetWorldChat, Page(skip, limit), WithWorldChatMerge(onCallbackSuccess), onCallbackError);
 
     public static void SubscriberNews(Action<OperationResponse>? onCallbackSuccess = null,
         Action<OperationResponse>? onCallbackError = null, int retryTime = 1)
     {
         var count = NotificationManager.NewsPingCount;
         NotificationManager.NewsPingCount = 0;
-        Send(OperationCode.SubscriberNews, new DataObject().AddNumber("Count", Math.Min(count, MaxSubscriptionCount)),
+        SendWithData(OperationCode.SubscriberNews, new DataObject().AddNumber("Count", Math.Min(count, MaxSubscriptionCount)),
             WithNewsMerge(onCallbackSuccess), onCallbackError);
     }
 
     public static void UnSubscriberNews(Action<OperationResponse>? onCallbackSuccess = null,
         Action<OperationResponse>? onCallbackError = null, int retryTime = 1) =>
-        Send(OperationCode.UnSubscriberNews, null, onCallbackSuccess, onCallbackError);
+        SendWithData(OperationCode.UnSubscriberNews, null, onCallbackSuccess, onCallbackError);
 
     public static void GetNews(int skip, int limit, Action<OperationResponse>? onCallbackSuccess = null,
         Action<OperationResponse>? onCallbackError = null, int retryTime = 1) =>
-        Send(OperationCode.GetNews, Page(skip, limit), WithNewsMerge(onCallbackSuccess), onCallbackError);
+        SendWithData(OperationCode.GetNews, Page(skip, limit), WithNewsMerge(onCallbackSuccess), onCallbackError);
 
     public static void GetEvent(int skip, int limit, Action<OperationResponse>? onCallbackSuccess = null,
         Action<OperationResponse>? onCallbackError = null, int retryTime = 1) =>
-        Send(OperationCode.GetEvent, Page(skip, limit), r =>
+        SendWithData(OperationCode.GetEvent, Page(skip, limit), r =>
         {
-            if (Data is { } center && MergeEvents(center, r.ScriptData)) center.RaiseUpdateEventItem();
+            if (RootDataCenter is { } center && MergeEvents(center, r.ScriptData)) center.RaiseUpdateEventItem();
             onCallbackSuccess?.Invoke(r);
         }, onCallbackError);
 
@@ -66,31 +66,31 @@ public static partial class NetworkingAPI
     {
         var count = NotificationManager.MailPingCount;
         NotificationManager.MailPingCount = 0;
-        Send(OperationCode.SubscriberMail, new DataObject().AddNumber("Count", count), WithMailMerge(onCallbackSuccess), onCallbackError);
+        SendWithData(OperationCode.SubscriberMail, new DataObject().AddNumber("Count", count), WithMailMerge(onCallbackSuccess), onCallbackError);
     }
 
     public static void UnSubscriberMail(Action<OperationResponse>? onCallbackSuccess = null,
         Action<OperationResponse>? onCallbackError = null, int retryTime = 1) =>
-        Send(OperationCode.UnSubscriberMail, null, onCallbackSuccess, onCallbackError);
+        SendWithData(OperationCode.UnSubscriberMail, null, onCallbackSuccess, onCallbackError);
 
     public static void GetMail(int skip, int limit, Action<OperationResponse>? onCallbackSuccess = null,
         Action<OperationResponse>? onCallbackError = null, int retryTime = 1) =>
-        Send(OperationCode.GetMail, Page(skip, limit), WithMailMerge(onCallbackSuccess), onCallbackError);
+        SendWithData(OperationCode.GetMail, Page(skip, limit), WithMailMerge(onCallbackSuccess), onCallbackError);
 
     public static void GetDetailMail(string mailId, Action<OperationResponse>? onCallbackSuccess = null,
         Action<OperationResponse>? onCallbackError = null, int retryTime = 1) =>
-        Send(OperationCode.GetDetailMail, new DataObject().AddString("MailId", mailId), onCallbackSuccess, onCallbackError);
+        SendWithData(OperationCode.GetDetailMail, new DataObject().AddString("MailId", mailId), onCallbackSuccess, onCallbackError);
 
     public static void ReceiveMail(List<string> mailIdLst, Action<OperationResponse>? onCallbackSuccess = null,
         Action<OperationResponse>? onCallbackError = null, int retryTime = 1) =>
-        Send(OperationCode.ReceiveMail, new DataObject().Add("MailIds", mailIdLst), onCallbackSuccess, onCallbackError);
+        SendWithData(OperationCode.ReceiveMail, new DataObject().Add("MailIds", mailIdLst), onCallbackSuccess, onCallbackError);
 
     /// <summary>Marks deleted the mails the server confirms in its reply, not the ones that were asked for.</summary>
     public static void DeleteMail(List<string> mailIdLst, Action<OperationResponse>? onCallbackSuccess = null,
         Action<OperationResponse>? onCallbackError = null, int retryTime = 1) =>
-        Send(OperationCode.DeleteMail, new DataObject().Add("MailIds", mailIdLst), r =>
+        SendWithData(OperationCode.DeleteMail, new DataObject().Add("MailIds", mailIdLst), r =>
         {
-            if (Data is { } center && r.ScriptData.GetStringList("MailIds") is { } confirmed)
+            if (RootDataCenter is { } center && r.ScriptData.GetStringList("MailIds") is { } confirmed)
             {
                 foreach (var mailId in confirmed)
                 {
@@ -110,9 +110,9 @@ public static partial class NetworkingAPI
     {
         NotificationManager.MailPingCount = 0;
         NotificationManager.MailNotificationCount = 0;
-        Send(OperationCode.GetMailNotificationCount, null, r =>
+        SendWithData(OperationCode.GetMailNotificationCount, null, r =>
         {
-            if (IsOk(r))
+            if (IsResultOk(r))
             {
                 NotificationManager.MailPingCount = r.ScriptData.GetInt("Total") ?? 0;
                 NotificationManager.MailNotificationCount = r.ScriptData.GetInt("NotifyCount") ?? 0;
@@ -124,71 +124,71 @@ public static partial class NetworkingAPI
 
     public static void JoinLobby(Action<OperationResponse>? onCallbackSuccess = null, Action<OperationResponse>? onCallbackError = null,
         int retryTime = 1) =>
-        Send(OperationCode.JoinLobby, null, onCallbackSuccess, onCallbackError);
+        SendWithData(OperationCode.JoinLobby, null, onCallbackSuccess, onCallbackError);
 
     public static void LeaveLobby(Action<OperationResponse>? onCallbackSuccess = null, Action<OperationResponse>? onCallbackError = null,
         int retryTime = 1) =>
-        Send(OperationCode.LeaveLobby, null, onCallbackSuccess, onCallbackError);
+        SendWithData(OperationCode.LeaveLobby, null, onCallbackSuccess, onCallbackError);
 
     public static void BuyCoinPack(int id, Action<OperationResponse>? onCallbackSuccess = null,
         Action<OperationResponse>? onCallbackError = null, int retryTime = 1) =>
-        Send(OperationCode.BuyCoinPack, Id(id), onCallbackSuccess, onCallbackError);
+        SendWithData(OperationCode.BuyCoinPack, Id(id), onCallbackSuccess, onCallbackError);
 
     public static void BuyGemPack(int id, Action<OperationResponse>? onCallbackSuccess = null,
         Action<OperationResponse>? onCallbackError = null, int retryTime = 1) =>
-        Send(OperationCode.BuyGemPack, Id(id), onCallbackSuccess, onCallbackError);
+        SendWithData(OperationCode.BuyGemPack, Id(id), onCallbackSuccess, onCallbackError);
 
     public static void BuyChestPack(int id, Action<OperationResponse>? onCallbackSuccess = null,
         Action<OperationResponse>? onCallbackError = null, int retryTime = 1) =>
-        Send(OperationCode.BuyChestPack, Id(id), onCallbackSuccess, onCallbackError);
+        SendWithData(OperationCode.BuyChestPack, Id(id), onCallbackSuccess, onCallbackError);
 
     public static void BuyCoinPackWatchAds(int id, Action<OperationResponse>? onCallbackSuccess = null,
         Action<OperationResponse>? onCallbackError = null, int retryTime = 1) =>
-        Send(OperationCode.BuyCoinPackWatchAds, Id(id), onCallbackSuccess, onCallbackError);
+        SendWithData(OperationCode.BuyCoinPackWatchAds, Id(id), onCallbackSuccess, onCallbackError);
 
     public static void BuyGemPackWatchAds(int id, Action<OperationResponse>? onCallbackSuccess = null,
         Action<OperationResponse>? onCallbackError = null, int retryTime = 1) =>
-        Send(OperationCode.BuyGemPackWatchAds, Id(id), onCallbackSuccess, onCallbackError);
+        SendWithData(OperationCode.BuyGemPackWatchAds, Id(id), onCallbackSuccess, onCallbackError);
 
     public static void BuyChestPackWatchAds(int id, Action<OperationResponse>? onCallbackSuccess = null,
         Action<OperationResponse>? onCallbackError = null, int retryTime = 1) =>
-        Send(OperationCode.BuyChestPackWatchAds, Id(id), onCallbackSuccess, onCallbackError);
+        SendWithData(OperationCode.BuyChestPackWatchAds, Id(id), onCallbackSuccess, onCallbackError);
 
     public static void Spin(Action<OperationResponse>? onCallbackSuccess = null, Action<OperationResponse>? onCallbackError = null,
         int retryTime = 1) =>
-        Send(OperationCode.Spin, null, onCallbackSuccess, onCallbackError);
+        SendWithData(OperationCode.Spin, null, onCallbackSuccess, onCallbackError);
 
     public static void CheckInWeekly(Action<OperationResponse>? onCallbackSuccess = null, Action<OperationResponse>? onCallbackError = null,
         int retryTime = 1) =>
-        Send(OperationCode.CheckInWeekly, null, onCallbackSuccess, onCallbackError);
+        SendWithData(OperationCode.CheckInWeekly, null, onCallbackSuccess, onCallbackError);
 
     public static void ReceiveDailyQuest(int id, Action<OperationResponse>? onCallbackSuccess = null,
         Action<OperationResponse>? onCallbackError = null, int retryTime = 1) =>
-        Send(OperationCode.ReceiveDailyQuest, Id(id), onCallbackSuccess, onCallbackError);
+        SendWithData(OperationCode.ReceiveDailyQuest, Id(id), onCallbackSuccess, onCallbackError);
 
     public static void ReceiveAchievement(int id, Action<OperationResponse>? onCallbackSuccess = null,
         Action<OperationResponse>? onCallbackError = null, int retryTime = 1) =>
-        Send(OperationCode.ReceiveAchievement, Id(id), onCallbackSuccess, onCallbackError);
+        SendWithData(OperationCode.ReceiveAchievement, Id(id), onCallbackSuccess, onCallbackError);
 
     public static void GetFreeCoin(Action<OperationResponse>? onCallbackSuccess = null, Action<OperationResponse>? onCallbackError = null,
         int retryTime = 1) =>
-        Send(OperationCode.GetFreeCoin, null, onCallbackSuccess, onCallbackError);
+        SendWithData(OperationCode.GetFreeCoin, null, onCallbackSuccess, onCallbackError);
 
     public static void GetFreeCoin3(Action<OperationResponse>? onCallbackSuccess = null, Action<OperationResponse>? onCallbackError = null,
         int retryTime = 1) =>
-        Send(OperationCode.GetFreeCoin3, null, onCallbackSuccess, onCallbackError);
+        SendWithData(OperationCode.GetFreeCoin3, null, onCallbackSuccess, onCallbackError);
 
     public static void EnterGiftCode(string giftCode, Action<OperationResponse>? onCallbackSuccess = null,
         Action<OperationResponse>? onCallbackError = null, int retryTime = 1) =>
-        Send(OperationCode.EnterGiftCode, new DataObject().AddString("GiftCode", giftCode), onCallbackSuccess, onCallbackError);
+        SendWithData(OperationCode.EnterGiftCode, new DataObject().AddString("GiftCode", giftCode), onCallbackSuccess, onCallbackError);
 
     public static void GetPlayerHandLog(string userId, Action<OperationResponse>? onCallbackSuccess = null,
         Action<OperationResponse>? onCallbackError = null, int retryTime = 1) =>
-        Send(OperationCode.GetPlayerHandLog, new DataObject().AddString("UserId", userId), onCallbackSuccess, onCallbackError);
+        SendWithData(OperationCode.GetPlayerHandLog, new DataObject().AddString("UserId", userId), onCallbackSuccess, onCallbackError);
 
     public static void GetDetailHandLog(string handId, Action<OperationResponse>? onCallbackSuccess = null,
         Action<OperationResponse>? onCallbackError = null, int retryTime = 1) =>
-        Send(OperationCode.GetDetailHandLog, new DataObject().AddString("HandId", handId), onCallbackSuccess, onCallbackError);
+        SendWithData(OperationCode.GetDetailHandLog, new DataObject().AddString("HandId", handId), onCallbackSuccess, onCallbackError);
 
     private static DataObject Page(int skip, int limit) => new DataObject().AddNumber("Skip", skip).AddNumber("Limit", limit);
 
@@ -196,19 +196,19 @@ public static partial class NetworkingAPI
 
     private static Action<OperationResponse> WithWorldChatMerge(Action<OperationResponse>? onSuccess) => r =>
     {
-        if (Data is { } center && MergeWorldChat(center, r.ScriptData)) center.RaiseUpdateWorldMessageItem();
+        if (RootDataCenter is { } center && MergeWorldChat(center, r.ScriptData)) center.RaiseUpdateWorldMessageItem();
         onSuccess?.Invoke(r);
     };
 
     private static Action<OperationResponse> WithNewsMerge(Action<OperationResponse>? onSuccess) => r =>
     {
-        if (Data is { } center && MergeNews(center, r.ScriptData)) center.RaiseUpdateNewsMessageItem();
+        if (RootDataCenter is { } center && MergeNews(center, r.ScriptData)) center.RaiseUpdateNewsMessageItem();
         onSuccess?.Invoke(r);
     };
 
     private static Action<OperationResponse> WithMailMerge(Action<OperationResponse>? onSuccess) => r =>
     {
-        if (Data is { } center && MergeMails(center, r.ScriptData)) center.RaiseUpdateMailItem();
+        if (RootDataCenter is { } center && MergeMails(center, r.ScriptData)) center.RaiseUpdateMailItem();
         onSuccess?.Invoke(r);
     };
 

@@ -14,7 +14,7 @@ public static partial class NetworkingAPI
         GameManager.Instance?.DataCenter?.ApplicationUser.UserId ?? string.Empty;
 
     /// <summary>Builds the request with its keys in the given order and sends it with the loading flag and one try.</summary>
-    private static void Send(string name, DataObject? data, Action<OperationResponse>? onSuccess, Action<OperationResponse>? onError)
+    private static void SendWithData(string name, DataObject? data, Action<OperationResponse>? onSuccess, Action<OperationResponse>? onError)
     {
         var request = new OperationRequest().SetOperationCode(name);
         if (data is not null)
@@ -44,7 +44,7 @@ public static partial class NetworkingAPI
     {
         var data = AddRoomSettings(new DataObject(), roomName, roomPass, maxPlayer, maxLooker, isVisible, isOpen);
         if (customProperties is not null) data.Add("CustomProperties", customProperties);
-        Send("createRoom", data, r => OnEnterRoomReply(r, isLooker: false, onCallbackSuccess), onCallbackError);
+        SendWithData("createRoom", data, r => OnEnterRoomReply(r, isLooker: false, onCallbackSuccess), onCallbackError);
     }
 
     public static void JoinOrCreateRoom(int roomId, string? roomName, string? roomPass, byte maxPlayer, byte maxLooker, bool isVisible,
@@ -54,7 +54,7 @@ public static partial class NetworkingAPI
         var data = new DataObject().AddNumber("RoomId", roomId);
         AddRoomSettings(data, roomName, roomPass, maxPlayer, maxLooker, isVisible, isOpen);
         if (customProperties is not null) data.Add("CustomProperties", customProperties);
-        Send("joinOrCreateRoom", data, r => OnEnterRoomReply(r, isLooker: false, onCallbackSuccess), onCallbackError);
+        SendWithData("joinOrCreateRoom", data, r => OnEnterRoomReply(r, isLooker: false, onCallbackSuccess), onCallbackError);
     }
 
     /// <summary>"RoomId" goes as decimal text here, unlike every other room operation.</summary>
@@ -65,15 +65,15 @@ public static partial class NetworkingAPI
             .AddString("RoomId", roomId.ToString(System.Globalization.CultureInfo.InvariantCulture))
             .Add("IsLooker", isLooker);
         if (!string.IsNullOrEmpty(roomPass)) data.AddString("RoomPass", roomPass);
-        Send("joinRoom", data, r => OnEnterRoomReply(r, isLooker, onCallbackSuccess), onCallbackError);
+        SendWithData("joinRoom", data, r => OnEnterRoomReply(r, isLooker, onCallbackSuccess), onCallbackError);
     }
 
     public static void LeaveRoom(Action<OperationResponse>? onCallbackSuccess = null, Action<OperationResponse>? onCallbackError = null,
         int retryTime = 1) =>
-        Send("leaveRoom", null, r =>
+        SendWithData("leaveRoom", null, r =>
         {
             // With "RegisterLeaveRoom" the server ends the membership later through its room events.
-            if (IsOk(r) && !r.ScriptData.ContainsKey("RegisterLeaveRoom"))
+            if (IsResultOk(r) && !r.ScriptData.ContainsKey("RegisterLeaveRoom"))
             {
                 Room = null;
                 LocalPlayer = null;
@@ -84,24 +84,24 @@ public static partial class NetworkingAPI
 
     public static void ChangeRoomInfo(string? roomName, string? roomPass, byte maxPlayer, byte maxLooker, bool isVisible, bool isOpen,
         Action<OperationResponse>? onCallbackSuccess = null, Action<OperationResponse>? onCallbackError = null, int retryTime = 1) =>
-        Send("changeRoomInfo", AddRoomSettings(new DataObject(), roomName, roomPass, maxPlayer, maxLooker, isVisible, isOpen),
+        SendWithData("changeRoomInfo", AddRoomSettings(new DataObject(), roomName, roomPass, maxPlayer, maxLooker, isVisible, isOpen),
             onCallbackSuccess, onCallbackError);
 
     public static void ChangeRoomCustomProperties(DataObject customProperties, Action<OperationResponse>? onCallbackSuccess = null,
         Action<OperationResponse>? onCallbackError = null, int retryTime = 1) =>
-        Send("changeRoomCustomProperties", new DataObject().Add("CustomProperties", customProperties), onCallbackSuccess, onCallbackError);
+        SendWithData("changeRoomCustomProperties", new DataObject().Add("CustomProperties", customProperties), onCallbackSuccess, onCallbackError);
 
     public static void KickPlayerRoom(int playerId, Action<OperationResponse>? onCallbackSuccess = null,
         Action<OperationResponse>? onCallbackError = null, int retryTime = 1) =>
-        Send("kickPlayerRoom", new DataObject().AddNumber("PlayerId", playerId), onCallbackSuccess, onCallbackError);
+        SendWithData("kickPlayerRoom", new DataObject().AddNumber("PlayerId", playerId), onCallbackSuccess, onCallbackError);
 
     public static void ChangeLeaderClientRoom(int playerId, Action<OperationResponse>? onCallbackSuccess = null,
         Action<OperationResponse>? onCallbackError = null, int retryTime = 1) =>
-        Send("changeLeaderClientRoom", new DataObject().AddNumber("PlayerId", playerId), onCallbackSuccess, onCallbackError);
+        SendWithData("changeLeaderClientRoom", new DataObject().AddNumber("PlayerId", playerId), onCallbackSuccess, onCallbackError);
 
     public static void SendRPCRoom(DataObject rpc, Action<OperationResponse>? onCallbackSuccess = null,
         Action<OperationResponse>? onCallbackError = null, int retryTime = 1) =>
-        Send("sendRPCRoom", new DataObject().Add("RPC", rpc), onCallbackSuccess, onCallbackError);
+        SendWithData("sendRPCRoom", new DataObject().Add("RPC", rpc), onCallbackSuccess, onCallbackError);
 
     public static void GetListRoom(int skip, int limit, Action<OperationResponse>? onCallbackSuccess = null,
         Action<OperationResponse>? onCallbackError = null, int retryTime = 1)
@@ -109,40 +109,40 @@ public static partial class NetworkingAPI
         var data = new DataObject();
         if (skip != DefaultSkip) data.AddNumber("Skip", skip);
         if (limit != DefaultLimit) data.AddNumber("Limit", limit);
-        Send("getListRoom", data, onCallbackSuccess, onCallbackError);
+        SendWithData("getListRoom", data, onCallbackSuccess, onCallbackError);
     }
 
     public static void ChangePlayerCustomProperties(DataObject customProperties, Action<OperationResponse>? onCallbackSuccess = null,
         Action<OperationResponse>? onCallbackError = null, int retryTime = 1) =>
-        Send("changePlayerCustomProperties", new DataObject().Add("CustomProperties", customProperties), onCallbackSuccess, onCallbackError);
+        SendWithData("changePlayerCustomProperties", new DataObject().Add("CustomProperties", customProperties), onCallbackSuccess, onCallbackError);
 
     public static void Ready(bool isReady, Action<OperationResponse>? onCallbackSuccess = null,
         Action<OperationResponse>? onCallbackError = null, int retryTime = 1) =>
-        Send("ready", new DataObject().Add("IsReady", isReady), r =>
+        SendWithData("ready", new DataObject().Add("IsReady", isReady), r =>
         {
-            if (IsOk(r) && InRoom && LocalPlayer is not null) LocalPlayer.IsReady = isReady;
+            if (IsResultOk(r) && InRoom && LocalPlayer is not null) LocalPlayer.IsReady = isReady;
             onCallbackSuccess?.Invoke(r);
         }, onCallbackError);
 
     public static void Fight(int id, DataObject pos, Action<OperationResponse>? onCallbackSuccess = null,
         Action<OperationResponse>? onCallbackError = null, int retryTime = 1) =>
-        Send("fight", new DataObject().AddNumber("Id", id).Add("Pos", pos), onCallbackSuccess, onCallbackError);
+        SendWithData("fight", new DataObject().AddNumber("Id", id).Add("Pos", pos), onCallbackSuccess, onCallbackError);
 
     public static void DebugChess(int id, Action<OperationResponse>? onCallbackSuccess = null,
         Action<OperationResponse>? onCallbackError = null, int retryTime = 1) =>
-        Send("debugChess", new DataObject().AddNumber("Id", id), onCallbackSuccess, onCallbackError);
+        SendWithData("debugChess", new DataObject().AddNumber("Id", id), onCallbackSuccess, onCallbackError);
 
     public static void WantLost(Action<OperationResponse>? onCallbackSuccess = null, Action<OperationResponse>? onCallbackError = null,
         int retryTime = 1) =>
-        Send("wantLost", null, onCallbackSuccess, onCallbackError);
+        SendWithData("wantLost", null, onCallbackSuccess, onCallbackError);
 
     public static void WantDraw(bool isForce, Action<OperationResponse>? onCallbackSuccess = null,
         Action<OperationResponse>? onCallbackError = null, int retryTime = 1) =>
-        Send("wantDraw", new DataObject().Add("IsForce", isForce), onCallbackSuccess, onCallbackError);
+        SendWithData("wantDraw", new DataObject().Add("IsForce", isForce), onCallbackSuccess, onCallbackError);
 
     public static void DenyDraw(Action<OperationResponse>? onCallbackSuccess = null, Action<OperationResponse>? onCallbackError = null,
         int retryTime = 1) =>
-        Send("denyDraw", null, onCallbackSuccess, onCallbackError);
+        SendWithData("denyDraw", null, onCallbackSuccess, onCallbackError);
 
     /// <summary>
     /// Makes a room object the joined room without a request ("OldRoom" of a sign-in or a resumed session).
@@ -162,7 +162,7 @@ public static partial class NetworkingAPI
         return true;
     }
 
-    private static bool IsOk(OperationResponse response) => (response.ScriptData.GetInt("e") ?? 0) == 0;
+    private static bool IsResultOk(OperationResponse response) => (response.ScriptData.GetInt("e") ?? 0) == 0;
 
     private static RoomPlayer? FindMember(List<RoomPlayer> members, string? userId) =>
         members.FirstOrDefault(p => string.Equals(p.UserId, userId, StringComparison.Ordinal));
@@ -170,7 +170,7 @@ public static partial class NetworkingAPI
     /// <summary>The reply of a create, join or join-or-create: on success it replaces the joined room, then the caller runs.</summary>
     private static void OnEnterRoomReply(OperationResponse response, bool isLooker, Action<OperationResponse>? onSuccess)
     {
-        if (IsOk(response) && GameManager.IsExists)
+        if (IsResultOk(response) && GameManager.IsExists)
         {
             var room = response.ScriptData.GetDataObject("Room");
             if (RoomBase.IsJoinable(room))

@@ -6,7 +6,7 @@ namespace Networking;
 /// <summary>Other players' summaries and profiles, leaderboards, friends, invitations and reports.</summary>
 public static partial class NetworkingAPI
 {
-    private static GameCache? Cache => GameManager.IsExists ? GameManager.Instance?.GameCache : null;
+    private static GameCache? RootGameCache => GameManager.IsExists ? GameManager.Instance?.GameCache : null;
 
     /// <summary>
     /// A player's summary from the run-long cache. On a miss a placeholder is cached and handed out at once and
@@ -15,7 +15,7 @@ public static partial class NetworkingAPI
     public static void GetUserUnit(string userId, out UserUnit userUnit, Action<OperationResponse>? onCallbackSuccess = null,
         Action<OperationResponse>? onCallbackError = null, int retryTime = 1)
     {
-        var cache = Cache?.UserUnitCache;
+        var cache = RootGameCache?.UserUnitCache;
         if (cache is not null && cache.TryGetValue(userId, out var cell) && cell.Data is { } cached)
         {
             userUnit = cached;
@@ -28,7 +28,7 @@ public static partial class NetworkingAPI
 
         void Fail(OperationResponse response)
         {
-            if (Cache?.UserUnitCache is { } c && c.TryGetValue(userId, out var mine) && ReferenceEquals(mine.Data, placeholder))
+            if (RootGameCache?.UserUnitCache is { } c && c.TryGetValue(userId, out var mine) && ReferenceEquals(mine.Data, placeholder))
             {
                 c.Remove(userId);
             }
@@ -37,9 +37,9 @@ public static partial class NetworkingAPI
             else onCallbackError?.Invoke(response);
         }
 
-        Send(OperationCode.GetUserUnit, new DataObject().AddString("UserId", userId), response =>
+        SendWithData(OperationCode.GetUserUnit, new DataObject().AddString("UserId", userId), response =>
         {
-            if (!IsOk(response))
+            if (!IsResultOk(response))
             {
                 Fail(response);
                 return;
@@ -68,15 +68,15 @@ public static partial class NetworkingAPI
     public static void GetUserBase(string userId, bool getRankMMR, Action<UserBase>? onCallbackSuccess = null,
         Action<OperationResponse>? onCallbackError = null, int retryTime = 1)
     {
-        Send(OperationCode.GetUserBase, new DataObject().AddString("UserId", userId).Add("GetRankMMR", getRankMMR), response =>
+        SendWithData(OperationCode.GetUserBase, new DataObject().AddString("UserId", userId).Add("GetRankMMR", getRankMMR), response =>
         {
             var d = response.ScriptData;
             var avatar = d.GetDataObject("UserAvatar");
             var currency = d.GetDataObject("UserCurrency");
             var statistics = d.GetDataObject("UserStatistics");
-            if (!IsOk(response) || avatar is null || currency is null || statistics is null)
+            if (!IsResultOk(response) || avatar is null || currency is null || statistics is null)
             {
-                if (IsOk(response)) xDebug.LogError("Profile reply without its objects: " + response);
+                if (IsResultOk(response)) xDebug.LogError("Profile reply without its objects: " + response);
                 onCallbackError?.Invoke(response);
                 return;
             }
@@ -99,7 +99,7 @@ public static partial class NetworkingAPI
 
             onCallbackSuccess?.Invoke(user);
 
-            if (Cache?.UserUnitCache is { } cache && cache.TryGetValue(userId, out var cell) && cell.Data is { } unit)
+            if (RootGameCache?.UserUnitCache is { } cache && cache.TryGetValue(userId, out var cell) && cell.Data is { } unit)
             {
                 unit.DisplayName = user.DisplayName;
                 unit.UserAvatar.AvatarType = user.UserAvatar.AvatarType;
@@ -122,14 +122,14 @@ public static partial class NetworkingAPI
 
     public static void GetLeaderboard(int userCurrencyType, int skip, int limit, Action<OperationResponse>? onCallbackSuccess = null,
         Action<OperationResponse>? onCallbackError = null, int retryTime = 1) =>
-        Send(OperationCode.GetLeaderboard, new DataObject()
+        SendWithData(OperationCode.GetLeaderboard, new DataObject()
             .AddNumber("Type", userCurrencyType)
             .AddNumber("Skip", skip)
             .AddNumber("Limit", limit), onCallbackSuccess, onCallbackError);
 
     public static void GetOldDailyMMRLeaderboard(string date, Action<OperationResponse>? onCallbackSuccess = null,
         Action<OperationResponse>? onCallbackError = null, int retryTime = 1) =>
-        Send(OperationCode.GetOldDailyMMRLeaderboard, new DataObject().AddString("Date", date), onCallbackSuccess, onCallbackError);
+        SendWithData(OperationCode.GetOldDailyMMRLeaderboard, new DataObject().AddString("Date", date), onCallbackSuccess, onCallbackError);
 
     /// <summary>
     /// Refills the friend dictionary. A reply without "FriendLst" keeps the dictionary as it was; the caller is
@@ -137,10 +137,10 @@ public static partial class NetworkingAPI
     /// </summary>
     public static void GetFriend(Action<OperationResponse>? onCallbackSuccess = null, Action<OperationResponse>? onCallbackError = null,
         int retryTime = 1) =>
-        Send(OperationCode.GetFriend, null, response =>
+        SendWithData(OperationCode.GetFriend, null, response =>
         {
             var friends = response.ScriptData.GetDataObjectList("FriendLst");
-            if (friends is not null && Data is { } center)
+            if (friends is not null && RootDataCenter is { } center)
             {
                 center.FriendDic.Clear();
                 foreach (var element in friends)
@@ -163,33 +163,33 @@ public static partial class NetworkingAPI
 
     public static void FindPlayer(string keyword, int skip, int limit, Action<OperationResponse>? onCallbackSuccess = null,
         Action<OperationResponse>? onCallbackError = null, int retryTime = 1) =>
-        Send(OperationCode.FindPlayer, SearchData(keyword, skip, limit), onCallbackSuccess, onCallbackError);
+        SendWithData(OperationCode.FindPlayer, SearchData(keyword, skip, limit), onCallbackSuccess, onCallbackError);
 
     public static void FindPlayerOnline(string keyword, int skip, int limit, Action<OperationResponse>? onCallbackSuccess = null,
         Action<OperationResponse>? onCallbackError = null, int retryTime = 1) =>
-        Send(OperationCode.FindPlayerOnline, SearchData(keyword, skip, limit), onCallbackSuccess, onCallbackError);
+        SendWithData(OperationCode.FindPlayerOnline, SearchData(keyword, skip, limit), onCallbackSuccess, onCallbackError);
 
     private static DataObject SearchData(string keyword, int skip, int limit) =>
         new DataObject().AddString("KeyWord", keyword).AddNumber("Skip", skip).AddNumber("Limit", limit);
 
     public static void AddFriend(string friendId, Action<OperationResponse>? onCallbackSuccess = null,
         Action<OperationResponse>? onCallbackError = null, int retryTime = 1) =>
-        Send(OperationCode.AddFriend, new DataObject().AddString("FriendId", friendId), onCallbackSuccess, onCallbackError);
+        SendWithData(OperationCode.AddFriend, new DataObject().AddString("FriendId", friendId), onCallbackSuccess, onCallbackError);
 
     public static void UnFriend(string friendId, Action<OperationResponse>? onCallbackSuccess = null,
         Action<OperationResponse>? onCallbackError = null, int retryTime = 1) =>
-        Send(OperationCode.UnFriend, new DataObject().AddString("FriendId", friendId), onCallbackSuccess, onCallbackError);
+        SendWithData(OperationCode.UnFriend, new DataObject().AddString("FriendId", friendId), onCallbackSuccess, onCallbackError);
 
     public static void InviteJoinRoom(string friendId, Action<OperationResponse>? onCallbackSuccess = null,
         Action<OperationResponse>? onCallbackError = null, int retryTime = 1) =>
-        Send(OperationCode.InviteJoinRoom, new DataObject().AddString("FriendId", friendId), onCallbackSuccess, onCallbackError);
+        SendWithData(OperationCode.InviteJoinRoom, new DataObject().AddString("FriendId", friendId), onCallbackSuccess, onCallbackError);
 
     /// <summary>A friend's presence; only a reply whose "e" is 0 updates the cached summary.</summary>
     public static void GetOnlineStatus(string friendId, Action<OperationResponse>? onCallbackSuccess = null,
         Action<OperationResponse>? onCallbackError = null, int retryTime = 1) =>
-        Send(OperationCode.GetOnlineStatus, new DataObject().AddString("FriendId", friendId), response =>
+        SendWithData(OperationCode.GetOnlineStatus, new DataObject().AddString("FriendId", friendId), response =>
         {
-            if (IsOk(response) && Cache?.UserUnitCache is { } cache && cache.TryGetValue(friendId, out var cell) && cell.Data is { } unit)
+            if (IsResultOk(response) && RootGameCache?.UserUnitCache is { } cache && cache.TryGetValue(friendId, out var cell) && cell.Data is { } unit)
             {
                 ApplyPresence(unit, response.ScriptData);
             }
@@ -199,12 +199,12 @@ public static partial class NetworkingAPI
 
     public static void GetLobbyPlayer(int skip, int limit, Action<OperationResponse>? onCallbackSuccess = null,
         Action<OperationResponse>? onCallbackError = null, int retryTime = 1) =>
-        Send(OperationCode.GetLobbyPlayer, new DataObject().AddNumber("Skip", skip).AddNumber("Limit", limit),
+        SendWithData(OperationCode.GetLobbyPlayer, new DataObject().AddNumber("Skip", skip).AddNumber("Limit", limit),
             onCallbackSuccess, onCallbackError);
 
     public static void ReportUser(string userId, int type, string other, Action<OperationResponse>? onCallbackSuccess = null,
         Action<OperationResponse>? onCallbackError = null, int retryTime = 1) =>
-        Send(OperationCode.ReportUser, new DataObject()
+        SendWithData(OperationCode.ReportUser, new DataObject()
             .AddString("UserId", userId)
             .AddString("Other", other)
             .AddNumber("Type", type), onCallbackSuccess, onCallbackError);

@@ -191,7 +191,7 @@ public sealed class AccountOperations : IOperationModule
             return Done(Reply.Result(UserDoesNotExists));
         }
 
-        return Done(Reply.Ok(new DataObject().AddNumber("e", Ok).AddString("SessionId", session!.SessionId)));
+        return Done(Reply.Ok(WithOldRoom(context.Server, userId, new DataObject().AddNumber("e", Ok).AddString("SessionId", session!.SessionId))));
     }
 
     private static DataObject OpenSession(OperationContext context, Account account)
@@ -202,9 +202,13 @@ public sealed class AccountOperations : IOperationModule
         var previous = server.Sessions.Open(account.UserId, context.Connection, out var session);
         previous?.Push("onOtherPlayerLogin", new DataObject());
         server.Log.LogInformation("Signed in {UserId} on {Sid}", account.UserId, context.Connection.Sid);
-        var reply = SignInReply(account, session.SessionId);
-        // a player still seated or watching goes back to the room
-        if (server.World.RoomOf.TryGetValue(account.UserId, out var room))
+        return WithOldRoom(server, account.UserId, SignInReply(account, session.SessionId));
+    }
+
+    /// <summary>A player still seated or watching gets the room back ("OldRoom") on signing in or resuming.</summary>
+    private static DataObject WithOldRoom(ServerState server, string userId, DataObject reply)
+    {
+        if (server.World.RoomOf.TryGetValue(userId, out var room))
         {
             reply.Add("OldRoom", room.ToJoined());
         }

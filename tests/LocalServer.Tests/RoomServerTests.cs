@@ -96,6 +96,24 @@ public sealed class RoomServerTests(ServerFixture fixture) : IClassFixture<Serve
         Assert.Equal(RoomOperations.UserDoesNotInRoom, await c.ResultAsync("leaveRoom"));
     }
 
+    [Fact]
+    public async Task A_player_who_comes_back_while_still_in_a_room_gets_it_with_the_sign_in()
+    {
+        var device = "0_" + Guid.NewGuid().ToString("N");
+        var first = await TestClient.ConnectAsync(Server);
+        await first.RequestAsync("gAC", Requests.Gac(device));
+        await first.RequestAsync("login", Requests.Device());
+        var room = Rooms.IdOf(await first.RequestAsync("createRoom", Rooms.Create()));
+        first.Abort();
+        await first.DisposeAsync();
+
+        await using var again = await TestClient.ConnectAsync(Server);
+        await again.RequestAsync("gAC", Requests.Gac(device));
+        var login = await again.RequestAsync("login", Requests.Device());
+        Assert.Equal(room, login.ScriptData.GetDataObject("OldRoom")!.GetInt("RoomId"));
+        Assert.Equal(0, (await again.RequestAsync("leaveRoom")).ScriptData.GetInt("e"));
+    }
+
     [Theory]
     [InlineData("fight")]
     [InlineData("buyGemPack")]
