@@ -7,6 +7,10 @@ public interface IPushMessaging
 {
     event Action<string>? TokenReceived;
     event Action<PushMessage>? MessageReceived;
+
+    /// <summary>Registers for a messaging token by itself when on.</summary>
+    bool AutoInitEnabled { get; set; }
+
     void Subscribe(string topic);
     void Unsubscribe(string topic);
 }
@@ -74,6 +78,8 @@ public sealed class LocalPushMessaging : IPushMessaging
     public event Action<PushMessage>? MessageReceived;
 
     public IReadOnlyCollection<string> Topics => _topics;
+
+    public bool AutoInitEnabled { get; set; }
 
     public void Subscribe(string topic) => _topics.Add(topic);
     public void Unsubscribe(string topic) => _topics.Remove(topic);
