@@ -35,7 +35,10 @@ public sealed class ServerState : IDisposable
 
     public SessionRegistry Sessions { get; }
 
-    public ConfigDocuments Config { get; }
+    /// <summary>Replaced as a whole when the documents on disk change.</summary>
+    public ConfigDocuments Config { get; set; }
+
+    public StaffGrants Staff { get; } = new();
 
     public OperationTable Operations { get; }
 

@@ -231,8 +231,6 @@ public static partial class NetworkingAPI
         OnSendRPC = null;
         OnWantDraw = null;
         OnDenyDraw = null;
-        UpdateConfigHook = null;
-        DownloadLocalizationOnlineHook = null;
         UIInvitePopup.ResetStaticsForTests();
     }
 }

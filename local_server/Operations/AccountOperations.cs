@@ -149,8 +149,13 @@ public sealed class AccountOperations : IOperationModule
             case LoginApple:
                 return Done(Reply.Result(ErrorWhenLoginApple));
             case LoginAsPlayer:
-                // needs a staff session with the permission; there are no staff sessions yet
-                return Done(Reply.Refused(ErrorCode.OperationNotAuthorized));
+                account = StaffOperations.AccountForLoginAsPlayer(context, out var refusal);
+                if (account is null)
+                {
+                    return Done(refusal);
+                }
+
+                break;
             default:
                 return Done(Reply.Result(Invalid));
         }

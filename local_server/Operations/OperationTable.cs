@@ -56,6 +56,7 @@ public sealed class OperationTable
         new SocialOperations(),
         new MessageOperations(),
         new ProfileOperations(),
+        new StaffOperations(),
     ];
 
     private readonly Dictionary<string, OperationHandler> handlers = new(StringComparer.Ordinal);

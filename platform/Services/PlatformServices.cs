@@ -62,6 +62,11 @@ public interface IDebugConsole
     bool IsEnabled { get; }
     void Enable();
     void AddOption(string name, Action action);
+
+    /// <summary>A text property shown on the options page and edited there; consoles without a page ignore it.</summary>
+    void AddProperty(string name, Func<string> get, Action<string> set)
+    {
+    }
 }
 
 /// <summary>A push service with no server: it never receives anything unless a test delivers a message.</summary>

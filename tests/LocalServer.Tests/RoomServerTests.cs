@@ -123,7 +123,6 @@ public sealed class RoomServerTests(ServerFixture fixture) : IClassFixture<Serve
     [InlineData("receiveDailyQuest")]
     [InlineData("enterGiftCode")]
     [InlineData("inAppPurchase")]
-    [InlineData("gAP")]
     [InlineData("aT")]
     public async Task Operations_of_later_features_answer_that_the_server_does_not_serve_them(string name)
     {

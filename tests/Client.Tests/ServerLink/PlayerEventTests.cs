@@ -157,17 +157,14 @@ public sealed class PlayerEventTests : IDisposable
     [Fact]
     public void Forced_updates_run_the_version_check_and_fetch_a_newer_localization()
     {
-        var checks = 0;
-        NetworkingAPI.UpdateConfigHook = () => checks++;
-        var asked = new List<SystemLanguage>();
-        NetworkingAPI.DownloadLocalizationOnlineHook = (language, _, _) => asked.Add(language);
         FacadeKit.Event("oFUC");
-        Assert.Equal(1, checks);
+        Assert.Equal("getConfig", kit.Last.OperationCode);
 
         Assert.True(Tavrin.MiniLocalization.LocalizationManager.ChooseLanguage(SystemLanguage.English));
         FacadeKit.Event("oFUL", "{\"Version\":5}");
         Assert.Equal(5, kit.Config.LocalizationVersion);
         Assert.Equal(5, DataObject.ParseJson(Preferences.GetString("LocalizationConfig", ""))!.GetInt("Version"));
-        Assert.Equal([SystemLanguage.English], asked);
+        kit.Host.Tick(3);
+        Assert.True(kit.Logged("Download Localization from") && kit.Logged("/Localization/English.xml"));
     }
 }
