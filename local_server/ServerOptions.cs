@@ -17,6 +17,9 @@ public sealed class ServerOptions
     /// <summary>The default table documents, one "Name.json" each.</summary>
     public string ConfigFolder { get; set; } = DefaultConfigFolder();
 
+    /// <summary>Files of the static host and the picture endpoints (packages/, localization/, pictures/); the assets folder by default.</summary>
+    public string StaticFolder { get; set; } = Path.GetDirectoryName(DefaultConfigFolder()) ?? ".";
+
     /// <summary>Largest text frame accepted from a client, in bytes.</summary>
     public int MaxFrameBytes { get; set; } = 64 * 1024;
 

@@ -1,4 +1,5 @@
 using LocalServer.Accounts;
+using LocalServer.Game;
 using LocalServer.Operations;
 using Microsoft.Extensions.Logging;
 
@@ -34,9 +35,14 @@ public sealed class ServerState : IDisposable
 
     public SessionRegistry Sessions { get; }
 
-    public ConfigDocuments Config { get; }
+    /// <summary>Replaced as a whole when the documents on disk change.</summary>
+    public ConfigDocuments Config { get; set; }
+
+    public StaffGrants Staff { get; } = new();
 
     public OperationTable Operations { get; }
+
+    public GameWorld World { get; } = new();
 
     public long NowMs => Clock.GetUtcNow().ToUnixTimeMilliseconds();
 

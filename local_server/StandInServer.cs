@@ -74,6 +74,7 @@ public sealed class StandInServer : IAsyncDisposable
         if (options.SeedAccounts)
         {
             SeedAccounts.EnsureSeeded(state);
+            StaffAccounts.EnsureSeeded(state);
         }
 
         var socket = new SocketEndpoint(state);
@@ -84,6 +85,11 @@ public sealed class StandInServer : IAsyncDisposable
             n is not null && state.Config.TryGet(n, out _, out var text)
                 ? Results.Text(text, "application/json")
                 : Results.NotFound());
+
+        Http.AdminEndpoints.Map(app, state);
+        Http.StaticFiles.Map(app, state);
+        var configWatch = Http.ConfigPush.Start(state);
+        app.Lifetime.ApplicationStopping.Register(() => configWatch.Dispose());
 
         var server = new StandInServer(app, state, certificates);
         await app.StartAsync();

@@ -18,7 +18,8 @@ import zlib
 RATE = 22050
 ROOT = os.path.dirname(os.path.dirname(os.path.abspath(__file__)))
 OUT = os.path.join(ROOT, "assets", "sounds")
-STARTER = ["tick", "click", "coin", "win", "lose", "bgm"]
+# The background loop is made under the client's own clip name by make_client_sounds.py.
+STARTER = ["tick", "click", "coin", "win", "lose"]
 
 
 def env(t, dur, attack=0.005, release=None):

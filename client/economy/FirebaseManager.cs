@@ -27,14 +27,32 @@ public class FirebaseManager : Behaviour
 
     protected override void OnFirstFrame()
     {
-        var push = PlatformServices.PushMessaging;
-        push.TokenReceived -= OnTokenReceived;
-        push.TokenReceived += OnTokenReceived;
-        push.MessageReceived -= OnMessageReceived;
-        push.MessageReceived += OnMessageReceived;
-        // The local service has no dependencies to fetch; it is always available.
-        xDebug.LogError("Analytics dependencies are available");
-        IsAnalyticsEnabled = true;
+        Guard(() =>
+        {
+            PlatformServices.CrashReports.CollectionEnabled = true;
+            var push = PlatformServices.PushMessaging;
+            push.AutoInitEnabled = true;
+            push.TokenReceived -= OnTokenReceived;
+            push.TokenReceived += OnTokenReceived;
+            push.MessageReceived -= OnMessageReceived;
+            push.MessageReceived += OnMessageReceived;
+            PlatformServices.Analytics.CheckDependencies(status => MainThread.Post(() => OnDependencies(status)));
+        });
+    }
+
+    private static void OnDependencies(string? status)
+    {
+        if (status == null)
+        {
+            xDebug.LogError("Analytics dependencies are available");
+            IsAnalyticsEnabled = true;
+        }
+        else
+        {
+            xDebug.LogError("Could not resolve all analytics dependencies: " + status);
+            IsAnalyticsEnabled = false;
+        }
+        Guard(() => PlatformServices.Analytics.CollectionEnabled = IsAnalyticsEnabled);
     }
 
     protected override void OnDestroyed()

@@ -38,8 +38,12 @@ public partial class UISettingPopup
     /// <summary>Set from the application configuration's "GiftCodeEnable"; true until then.</summary>
     public static bool GIFTCODE_ENABLE { get; set; } = true;
 
-    /// <summary>Back to the start-of-run value (tests).</summary>
-    internal static void ResetStaticsForTests() => GIFTCODE_ENABLE = true;
+    /// <summary>This folder's statics back to their start-of-run values (tests).</summary>
+    internal static void ResetStaticsForTests()
+    {
+        GIFTCODE_ENABLE = true;
+        UIChooseLanguagePopup.HadChooseLanguage = false;
+    }
 
     private static void Store(string key, int value)
     {

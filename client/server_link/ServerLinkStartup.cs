@@ -3,7 +3,12 @@ using Networking;
 
 public static partial class ClientStartup
 {
-    static partial void AddServerLink(StartupScene scene) => scene.AddManager<NetworkingPeer>();
+    static partial void AddServerLink(StartupScene scene)
+    {
+        scene.AddManager<NetworkingPeer>();
+        // avatars that are not table rows are downloaded over HTTPS
+        Common.UserPictures.Service = new HttpsPictureService(() => GameManager.Instance?.ConfigGame);
+    }
 }
 
 public partial class GameManager
@@ -32,7 +37,9 @@ public static class ServerLinkStatics
     {
         NetworkingPeer.ResetForTests();
         NetworkingAPI.ResetForTests();
+        NetworkingAPI.ResetOperationsForTests();
         ServerTrust.Reset();
+        UIAdminToolPopupBase.ResetForTests();
         Networking.WireLog.Reset();
     }
 }

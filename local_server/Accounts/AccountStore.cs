@@ -7,7 +7,7 @@ namespace LocalServer.Accounts;
 /// Accounts and balances in a SQLite file. Every statement takes its values as parameters.
 /// Callers hold the server's state lock, so statements never race each other.
 /// </summary>
-public sealed class AccountStore : IDisposable
+public sealed partial class AccountStore : IDisposable
 {
     private readonly SqliteConnection connection;
     private readonly int iterations;

@@ -34,6 +34,27 @@ public sealed class SessionRegistry(TimeProvider clock, TimeSpan resumeWindow)
 
     public Session? ForUser(string userId) => byUser.GetValueOrDefault(userId);
 
+    /// <summary>The session with this id (compared in constant time), for the HTTPS staff paths.</summary>
+    public Session? ForSessionId(string sessionId)
+    {
+        Session? found = null;
+        foreach (var session in byUser.Values)
+        {
+            if (SameText(session.SessionId, sessionId))
+            {
+                found = session;
+            }
+        }
+
+        return found;
+    }
+
+    /// <summary>Connections that hold a session now.</summary>
+    public IEnumerable<ClientConnection> Connected() =>
+        byUser.Values.Select(s => s.Connection).OfType<ClientConnection>().ToList();
+
+    public IEnumerable<Session> All => byUser.Values;
+
     /// <summary>
     /// Opens a fresh session for the player on the connection. Returns the connection that held the
     /// player's previous session, if another one still did, so that it can be told.

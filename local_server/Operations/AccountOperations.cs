@@ -149,8 +149,13 @@ public sealed class AccountOperations : IOperationModule
             case LoginApple:
                 return Done(Reply.Result(ErrorWhenLoginApple));
             case LoginAsPlayer:
-                // needs a staff session with the permission; there are no staff sessions yet
-                return Done(Reply.Refused(ErrorCode.OperationNotAuthorized));
+                account = StaffOperations.AccountForLoginAsPlayer(context, out var refusal);
+                if (account is null)
+                {
+                    return Done(refusal);
+                }
+
+                break;
             default:
                 return Done(Reply.Result(Invalid));
         }
@@ -165,6 +170,13 @@ public sealed class AccountOperations : IOperationModule
 
     private static ValueTask<Reply> Logout(OperationContext context)
     {
+        if (context.Connection.Session is { } session)
+        {
+            RoomOperations.Leave(context.Server, session.UserId);
+            context.Server.World.Lobby.Remove(session.UserId);
+        }
+
+        context.Server.World.Forget(context.Connection);
         context.Server.Sessions.Close(context.Connection);
         return Done(Reply.Result(Ok));
     }
@@ -179,7 +191,7 @@ public sealed class AccountOperations : IOperationModule
             return Done(Reply.Result(UserDoesNotExists));
         }
 
-        return Done(Reply.Ok(new DataObject().AddNumber("e", Ok).AddString("SessionId", session!.SessionId)));
+        return Done(Reply.Ok(WithOldRoom(context.Server, userId, new DataObject().AddNumber("e", Ok).AddString("SessionId", session!.SessionId))));
     }
 
     private static DataObject OpenSession(OperationContext context, Account account)
@@ -190,7 +202,18 @@ public sealed class AccountOperations : IOperationModule
         var previous = server.Sessions.Open(account.UserId, context.Connection, out var session);
         previous?.Push("onOtherPlayerLogin", new DataObject());
         server.Log.LogInformation("Signed in {UserId} on {Sid}", account.UserId, context.Connection.Sid);
-        return SignInReply(account, session.SessionId);
+        return WithOldRoom(server, account.UserId, SignInReply(account, session.SessionId));
+    }
+
+    /// <summary>A player still seated or watching gets the room back ("OldRoom") on signing in or resuming.</summary>
+    private static DataObject WithOldRoom(ServerState server, string userId, DataObject reply)
+    {
+        if (server.World.RoomOf.TryGetValue(userId, out var room))
+        {
+            reply.Add("OldRoom", room.ToJoined());
+        }
+
+        return reply;
     }
 
     private static Account? CreateDeviceAccount(OperationContext context, string device)

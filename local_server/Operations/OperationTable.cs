@@ -52,6 +52,11 @@ public sealed class OperationTable
     [
         new AccountOperations(),
         new ConfigOperations(),
+        new RoomOperations(),
+        new SocialOperations(),
+        new MessageOperations(),
+        new ProfileOperations(),
+        new StaffOperations(),
     ];
 
     private readonly Dictionary<string, OperationHandler> handlers = new(StringComparer.Ordinal);

@@ -64,6 +64,7 @@ public sealed class SocketEndpoint(ServerState server)
             try
             {
                 server.Sessions.Detach(connection);
+                server.World.Forget(connection);
             }
             finally
             {

@@ -12,7 +12,16 @@ public readonly record struct AnalyticsParameter(string Name, object? Value)
 
 public interface IAnalyticsService
 {
+    /// <summary>Events recorded while collection is off are dropped. A service that cannot switch it is always on.</summary>
+    bool CollectionEnabled { get => true; set { } }
+
     void LogEvent(string name, params AnalyticsParameter[] parameters);
+
+    /// <summary>
+    /// Checks that the service can run; <paramref name="done"/> gets null when it can, else the status text.
+    /// The answer may come on any thread.
+    /// </summary>
+    void CheckDependencies(Action<string?> done) => done(null);
 
     /// <summary>The signed-in user; empty at logout.</summary>
     void SetUserId(string userId);
@@ -20,6 +29,7 @@ public interface IAnalyticsService
 
 public interface ICrashReporter
 {
+    bool CollectionEnabled { get => true; set { } }
     void SetUserId(string userId);
     void RecordException(Exception exception);
     void Log(string message);
@@ -41,21 +51,41 @@ public sealed class JsonLinesAnalyticsService : IAnalyticsService, ICrashReporte
 
     public string FilePath => _path ?? Path.Combine(AppPaths.UserData, "analytics.jsonl");
 
+    // Both on by default, as such services are; the client switches them at start-up.
+    public bool CollectionEnabled { get; set; } = true;
+
+    public bool CrashCollectionEnabled { get; set; } = true;
+
+    bool ICrashReporter.CollectionEnabled
+    {
+        get => CrashCollectionEnabled;
+        set => CrashCollectionEnabled = value;
+    }
+
     public void LogEvent(string name, params AnalyticsParameter[] parameters)
     {
         ArgumentNullException.ThrowIfNull(name);
+        if (!CollectionEnabled) return;
         Append(name, parameters ?? Array.Empty<AnalyticsParameter>());
     }
+
+    /// <summary>The local file needs nothing: always available.</summary>
+    public void CheckDependencies(Action<string?> done) => done(null);
 
     public void SetUserId(string userId)
     {
         lock (_gate) _userId = userId ?? "";
     }
 
-    public void RecordException(Exception exception) =>
-        Append("exception", new AnalyticsParameter[] { new("Type", exception.GetType().FullName), new("Message", exception.Message) });
+    public void RecordException(Exception exception)
+    {
+        if (CrashCollectionEnabled) Append("exception", new AnalyticsParameter[] { new("Type", exception.GetType().FullName), new("Message", exception.Message) });
+    }
 
-    public void Log(string message) => Append("log", new AnalyticsParameter[] { new("Message", message) });
+    public void Log(string message)
+    {
+        if (CrashCollectionEnabled) Append("log", new AnalyticsParameter[] { new("Message", message) });
+    }
 
     private void Append(string name, AnalyticsParameter[] parameters)
     {

@@ -7,6 +7,10 @@ public interface IPushMessaging
 {
     event Action<string>? TokenReceived;
     event Action<PushMessage>? MessageReceived;
+
+    /// <summary>Registers for a messaging token by itself when on.</summary>
+    bool AutoInitEnabled { get; set; }
+
     void Subscribe(string topic);
     void Unsubscribe(string topic);
 }
@@ -58,6 +62,11 @@ public interface IDebugConsole
     bool IsEnabled { get; }
     void Enable();
     void AddOption(string name, Action action);
+
+    /// <summary>A text property shown on the options page and edited there; consoles without a page ignore it.</summary>
+    void AddProperty(string name, Func<string> get, Action<string> set)
+    {
+    }
 }
 
 /// <summary>A push service with no server: it never receives anything unless a test delivers a message.</summary>
@@ -69,6 +78,8 @@ public sealed class LocalPushMessaging : IPushMessaging
     public event Action<PushMessage>? MessageReceived;
 
     public IReadOnlyCollection<string> Topics => _topics;
+
+    public bool AutoInitEnabled { get; set; }
 
     public void Subscribe(string topic) => _topics.Add(topic);
     public void Unsubscribe(string topic) => _topics.Remove(topic);

@@ -127,7 +127,7 @@ public class AccountTests(ServerFixture fixture) : IClassFixture<ServerFixture>
         var renewed = resumed.ScriptData.GetString("SessionId")!;
         Assert.Matches("^[0-9a-f]{32}$", renewed);
         Assert.NotEqual(session, renewed);
-        Assert.Equal(ErrorCode.OperationInvalidInServer, (await b.RequestAsync("getFriend")).ReturnCode); // signed in: past the gate
+        Assert.Equal(ErrorCode.Ok, (await b.RequestAsync("getFriend")).ReturnCode); // signed in: past the gate
 
         // the replaced id is spent
         await using var c = await TestClient.ConnectAsync(Server);

@@ -227,6 +227,10 @@ public sealed class FacadeTests : IDisposable
     {
         public List<(string Name, AnalyticsParameter[] Parameters)> Events { get; } = new();
 
+        public bool CollectionEnabled { get; set; } = true;
+
+        public void CheckDependencies(Action<string?> done) => done(null);
+
         public void LogEvent(string name, params AnalyticsParameter[] parameters) => Events.Add((name, parameters));
 
         public void SetUserId(string userId)

@@ -19,7 +19,8 @@ public sealed class LinkFixture : IDisposable
     private readonly LogCapture log;
 
     public LinkFixture(string? serverAddress = null, string? caPath = null, Action<GameConnectionParameter>? tune = null,
-        Func<string, IWebSocket>? socketFactory = null, int sendRate = 12, ServerMode mode = ServerMode.PreviewMode)
+        Func<string, IWebSocket>? socketFactory = null, int sendRate = 12, Action<StartupScene>? extend = null,
+        ServerMode mode = ServerMode.PreviewMode)
     {
         Directory.CreateDirectory(directory);
         AppPaths.Override = directory;
@@ -46,6 +47,8 @@ public sealed class LinkFixture : IDisposable
                 tune?.Invoke(p);
                 scene.RegisterView(UIViewConstanceId.UILoadingView, () => ProbeView.Template(UIViewConstanceId.UILoadingView));
                 scene.RegisterView(UIViewConstanceId.UIInroomView, () => ProbeView.Template(UIViewConstanceId.UIInroomView));
+                scene.RegisterView(UIViewConstanceId.UIMainScreenView, () => ProbeView.Template(UIViewConstanceId.UIMainScreenView));
+                extend?.Invoke(scene);
             },
         });
         Host.Tick();
@@ -125,6 +128,7 @@ public sealed class LinkFixture : IDisposable
         UISettingPopup.ResetStaticsForTests();
         Helper.CustomDateTime.ResetForTests();
         DataLayerStatics.Reset();
+        NotificationManager.Reset();
         Tweens.Reset();
         Scheduler.Reset();
         PlatformServices.Reset();

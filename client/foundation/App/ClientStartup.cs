@@ -133,6 +133,7 @@ public static partial class ClientStartup
         scene.RegisterPopup(UIPopupConstanceId.UIYesNoMessageBoxPopup, () => UIYesNoMessageBoxPopup.BuildTemplate());
 
         AddServerLink(scene);
+        AddDebugHooks(scene);
         AddChessRoom(scene);
         AddEntryLobby(scene);
         AddProfileSocial(scene);
@@ -232,6 +233,9 @@ public static partial class ClientStartup
     // Each subsystem fills its hook in its own folder: managers through scene.AddManager, templates through
     // scene.RegisterView / RegisterPopup / RegisterAdminPopup.
     static partial void AddServerLink(StartupScene scene);
+
+    // developer tools, compiled into debug builds only
+    static partial void AddDebugHooks(StartupScene scene);
 
     static partial void AddChessRoom(StartupScene scene);
 

@@ -76,8 +76,7 @@ public class ApplicationUser : UserBase
     public long TsCreate;
     public string IPAddressCreate = string.Empty;
 
-    /// <summary>The platform's system-language number (Vietnamese 39).</summary>
-    public int Language = 39;
+    public Platform.SystemLanguage Language = Platform.SystemLanguage.Vietnamese;
 
     public List<int> AvatarItem = new();
     public List<int> FrameItem = new();

@@ -58,7 +58,7 @@ public class Config<T> where T : ConfigItem, new()
     /// <summary>Builds the rows of a document in document order; throws when a row cannot be read.</summary>
     protected virtual List<T> OnUpdateConfig(DataObject document)
     {
-        xDebug.Log(ConfigName + " " + document.ToJson());
+        ConfigTable.LogDocument(document);
         var rows = new List<T>();
         if (!document.ContainsKey("Items")) return rows;
         var elements = document.GetDataObjectList("Items")
@@ -109,6 +109,7 @@ public class ConfigString
 
     public bool ReUpdateConfig(DataObject document)
     {
+        ConfigTable.LogDocument(document);
         List<string> texts;
         if (!document.ContainsKey("Items"))
         {
@@ -168,6 +169,9 @@ internal static class ConfigTable
         }
         apply(fallback);
     }
+
+    /// <summary>Every document a table takes is logged whole, on the error channel.</summary>
+    public static void LogDocument(DataObject document) => xDebug.LogError(document.ToJson());
 
     public static void LogFailure(string name, Exception e)
     {

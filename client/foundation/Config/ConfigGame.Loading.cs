@@ -107,6 +107,11 @@ public partial class ConfigGame
             foreach (var entry in modes.EnumerateArray())
             {
                 var p = ReadConnection(entry);
+                if (!Enum.IsDefined(p.serverMode))
+                {
+                    xDebug.LogError("Connection parameters for unknown server mode " + (int)p.serverMode + " skipped");
+                    continue;
+                }
                 byMode[(int)p.serverMode] = p;
             }
             int count = byMode.Count == 0 ? 0 : byMode.Keys.Max() + 1;

@@ -143,11 +143,12 @@ public partial class ConfigGame
         AssetBundlePackageDic ??= new Dictionary<string, AssetBundlePackage>();
     }
 
-    /// <summary>Before connecting: the localization version of the stored document (or the default one).</summary>
+    /// <summary>Before connecting: the localization version of the stored document (or the default one), and newer online texts when the stored ones are older.</summary>
     public void OnLoadingStart()
     {
         var document = ReadStoredDocument(LocalizationConfigStr, defaultLocalizationConfig);
         localizationVersion = document?.GetInt("Version") ?? 0;
+        DownloadLocalizationIfOlder();
     }
 
     /// <summary>After the asset packages are up to date: creates the tables once and applies "OtherConfig".</summary>

@@ -129,6 +129,29 @@ public class ConfigGameTests : IDisposable
     }
 
     [Fact]
+    public void Connection_entries_of_unknown_server_modes_are_skipped()
+    {
+        string dir = Path.Combine(Path.GetTempPath(), "xq-config-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        try
+        {
+            File.WriteAllText(Path.Combine(dir, ConfigGame.SettingsFileName), """
+                {"gameConnectionParameters":[{"serverMode":-3,"serverAddress":"a"},{"serverMode":2000000000},
+                 {"serverMode":1,"serverAddress":"live.example","serverPort":-1}]}
+                """);
+            using var log = EngineLog.Capture();
+            var config = ConfigGame.Load(dir, [], NoEnvironment);
+            Assert.True(log.Contains(LogLevel.Error, "unknown server mode"));
+            Assert.Equal(2, config.gameConnectionParameters.Length);
+            Assert.Equal("https://live.example", config.gameConnectionParameters[(int)ServerMode.LiveMode].HTTPS_URL);
+        }
+        finally
+        {
+            Directory.Delete(dir, true);
+        }
+    }
+
+    [Fact]
     public void The_server_mode_follows_TempServerMode_once_set_and_the_asset_once_unset()
     {
         var config = new ConfigGame { serverMode = ServerMode.LiveMode };

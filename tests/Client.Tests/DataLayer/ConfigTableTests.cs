@@ -29,7 +29,11 @@ public class ConfigTableTests : IDisposable
     public void An_update_builds_rows_stores_the_document_and_a_restart_reads_it_back()
     {
         var table = new Config<DailyQuestItem>("DailyQuestConfig", "{}");
-        Assert.True(table.UpdateConfig(Doc(TwoQuests)));
+        using (var log = EngineLog.Capture())
+        {
+            Assert.True(table.UpdateConfig(Doc(TwoQuests)));
+            Assert.True(log.Contains(LogLevel.Error, Doc(TwoQuests).ToJson()));
+        }
         Assert.Equal(3, table.Version);
         Assert.Equal([1, 2], table.Items.Select(r => r.Id));
         var first = table.Items[0];
@@ -127,7 +131,11 @@ public class ConfigTableTests : IDisposable
         Assert.False(table.UpdateConfig(Doc("""{"Version":3,"Items":["ok",5]}""")));
         Assert.Equal(2, table.Version);
         Assert.Equal(["bad", "worse"], table.Items);
-        Assert.True(table.UpdateConfig(Doc("""{"Version":4,"Items":["ẩ"]}""")));
+        using (var log = EngineLog.Capture())
+        {
+            Assert.True(table.UpdateConfig(Doc("""{"Version":4,"Items":["ẩ"]}""")));
+            Assert.True(log.Contains(LogLevel.Error, Doc("""{"Version":4,"Items":["ẩ"]}""").ToJson()));
+        }
         fixture.Restart();
         Assert.Equal(["ẩ"], new ConfigString("BanChatConfig", "{}").Items);
     }

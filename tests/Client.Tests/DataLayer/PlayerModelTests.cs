@@ -30,7 +30,7 @@ public class PlayerModelTests : IDisposable
         Assert.Equal(UserRoleType.UserNonActivate, user.UserRole);
         Assert.Equal((1000, 1000, -1), (s.MMR, s.DailyMMR, s.Rank));
         Assert.Equal(0, s.WinClassic + s.LoseClassic + s.ByClassic + s.WinHide + s.LoseHide + s.ByHide);
-        Assert.Equal(39, user.Language);
+        Assert.Equal(39, (int)user.Language);
         Assert.Empty(user.UserDailyQuest.Dones);
         Assert.False(user.IsStaff);
         user.UserRole = UserRoleType.Moderazor;

@@ -29,7 +29,7 @@ public sealed class StartupDataLayerTests : IDisposable
         Assert.NotNull(root.DataCenter);
         Assert.NotNull(root.GameCache);
         Assert.NotNull(ConfigGame.AssetBundlePackageDic);
-        Assert.IsType<TablePictureService>(UserPictures.Service);
+        Assert.IsType<Networking.HttpsPictureService>(UserPictures.Service); // the server link downloads pictures
 
         // the loading screen builds the tables; afterwards the player's pictures come from them
         root.ConfigGame.OnLoadingDone();

@@ -72,6 +72,8 @@ public sealed class AnalyticsTests : IDisposable
     {
         public void LogEvent(string name, params AnalyticsParameter[] parameters) => throw new InvalidOperationException("service down");
 
+        public void CheckDependencies(Action<string?> done) => throw new InvalidOperationException("service down");
+
         public void SetUserId(string userId) => throw new InvalidOperationException("service down");
     }
 
@@ -82,5 +84,42 @@ public sealed class AnalyticsTests : IDisposable
         FirebaseManager.LogCustom("UIShopPopup", "PressOk", "");
         FirebaseManager.SetUserIdentifier("u1");
         Assert.True(fx.Logged(LogLevel.Error, "service down"));
+    }
+
+    private sealed class MissingDependencies(JsonLinesAnalyticsService inner) : IAnalyticsService
+    {
+        public bool CollectionEnabled { get => inner.CollectionEnabled; set => inner.CollectionEnabled = value; }
+
+        public void LogEvent(string name, params AnalyticsParameter[] parameters) => inner.LogEvent(name, parameters);
+
+        public void SetUserId(string userId) => inner.SetUserId(userId);
+
+        // Answers from another thread, as a real service's check does.
+        public void CheckDependencies(Action<string?> done) => Task.Run(() => done("UnavailableMissing")).Wait();
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Start_up_switches_reports_and_messaging_on_and_analytics_by_the_dependency_check(bool available)
+    {
+        var local = new JsonLinesAnalyticsService(path) { CrashCollectionEnabled = false };
+        PlatformServices.Analytics = available ? local : new MissingDependencies(local);
+        PlatformServices.CrashReports = local;
+        var push = (LocalPushMessaging)PlatformServices.PushMessaging;
+
+        new Node("Analytics", fx.Root).AddBehaviour<FirebaseManager>();
+        fx.Tick(3);
+
+        Assert.True(local.CrashCollectionEnabled);
+        Assert.True(push.AutoInitEnabled);
+        Assert.Equal(available, FirebaseManager.IsAnalyticsEnabled);
+        Assert.Equal(available, fx.Logged(LogLevel.Error, "Analytics dependencies are available"));
+        Assert.Equal(!available, fx.Logged(LogLevel.Error, "UnavailableMissing"));
+        FirebaseManager.LogCustom("UIShopPopup", "PressOk", "");
+        Assert.Equal(available ? 1 : 0, Events.Count);
+
+        push.Deliver(new PushMessage("t", "b", new Dictionary<string, string> { ["from"] = "news" }));
+        Assert.True(fx.Logged(LogLevel.Info, "Received a new message from: news"));
     }
 }

@@ -113,6 +113,19 @@ public sealed class LocalizationTests : IDisposable
     }
 
     [Fact]
+    public void A_localized_label_passes_its_text_to_its_follower()
+    {
+        LocalizationManager.ChooseLanguage(SystemLanguage.English);
+        var shadow = new Node("Shadow", fx.Root).AddBehaviour<Text>();
+        var node = new Node("Label", fx.Root);
+        var label = node.AddBehaviour<Tavrin.MiniUI.CustomUIText>(t => t.followUIText = shadow);
+        node.AddBehaviour<LocalizationComponent>(c => c._key = "bye");
+
+        Assert.Equal("Bye", label.Content);
+        Assert.Equal("Bye", shadow.Content);
+    }
+
+    [Fact]
     public void Without_a_manager_texts_read_as_loading()
     {
         LocalizationManager.Instance!.Node.Destroy();

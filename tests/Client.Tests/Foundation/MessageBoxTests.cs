@@ -144,4 +144,19 @@ public sealed class MessageBoxTests : IDisposable
         Click(box.buttons[0]);
         Assert.Equal(1, pressed);
     }
+
+    [Fact]
+    public void Plain_labels_show_markup_as_written_and_rich_ones_read_it()
+    {
+        const string marked = "<b>Tí</b>";
+        var box = (UIMessageBoxPopup)UIManager.MessageBox(marked, marked, true, null)!;
+        var yesNo = (UIYesNoMessageBoxPopup)UIManager.YesNoMessageBox(marked, marked, null)!;
+        UIManager.ShowLoading(true, marked);
+        var overlay = (UILoadingController)fx.Manager.uiLoadingController!;
+
+        Assert.Equal(marked.Length, box.titleNameTxt!.Layout.Glyphs.Count);
+        Assert.Equal(marked.Length, box.contentTxt!.Layout.Glyphs.Count);
+        Assert.Equal(marked.Length, overlay.loadingTxt!.Layout.Glyphs.Count);
+        Assert.Equal(2, yesNo.contentTxt!.Layout.Glyphs.Count);
+    }
 }

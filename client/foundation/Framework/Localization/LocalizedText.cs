@@ -1,4 +1,5 @@
 using Platform;
+using Tavrin.MiniUI;
 
 namespace Tavrin.MiniUI
 {
@@ -18,9 +19,19 @@ namespace Tavrin.MiniUI
             get => base.Content;
             set
             {
-                if (followUIText != null) followUIText.Content = value;
+                if (followUIText != null) SetText(followUIText, value);
                 base.Content = value;
             }
+        }
+
+        /// <summary>
+        /// Sets a label's text, passing it on to the follower when the label is one of these: the engine's
+        /// text property is not virtual, so a caller holding a plain <see cref="Text"/> would skip the follower.
+        /// </summary>
+        public static void SetText(Text text, string value)
+        {
+            if (text is CustomUIText custom) custom.Content = value;
+            else text.Content = value;
         }
     }
 
@@ -73,7 +84,7 @@ namespace Tavrin.MiniLocalization
         public override void OnUpdateText()
         {
             _mainTxt ??= Node.GetBehaviour<Text>();
-            if (_mainTxt != null) _mainTxt.Content = LocalizationManager.GetText(_key);
+            if (_mainTxt != null) CustomUIText.SetText(_mainTxt, LocalizationManager.GetText(_key));
         }
     }
 

@@ -72,6 +72,7 @@ namespace Tavrin.MiniPopup
             overlay.loadingIconImg.FillAmount = 0.75f;
             var text = UIBuild.Centred("Message", node, 960, 140, 0, -120);
             overlay.loadingTxt = UIBuild.Label(text, "", 46, Color.White);
+            overlay.loadingTxt.RichText = false;
             node.SetActive(false);
             return overlay;
         }

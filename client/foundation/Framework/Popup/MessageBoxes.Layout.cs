@@ -47,6 +47,8 @@ namespace Tavrin.MiniPopup.Popup
             node.AnchoredPosition = new Vector2(0, -30);
             var title = UIBuild.Label(node, "", 56, UIBuild.Wood);
             title.Bold = true;
+            // Plain unless the box is a rich one: a title may carry a player's name.
+            title.RichText = false;
             return title;
         }
 
@@ -55,7 +57,9 @@ namespace Tavrin.MiniPopup.Popup
             var node = UIBuild.Stretch("Content", panel);
             node.OffsetMin = new Vector2(60, 200);
             node.OffsetMax = new Vector2(-60, -160);
-            return UIBuild.Label(node, "", 44, UIBuild.Ink);
+            var content = UIBuild.Label(node, "", 44, UIBuild.Ink);
+            content.RichText = false;
+            return content;
         }
 
         internal static Node BoxButtonRow(Node panel)

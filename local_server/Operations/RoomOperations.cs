@@ -1,0 +1,338 @@
+using System.Globalization;
+using LocalServer.Game;
+using Microsoft.Extensions.Logging;
+using Networking;
+
+namespace LocalServer.Operations;
+
+/// <summary>
+/// Rooms: listing, creating, joining (seated or watching), quick play, leaving, ready, the leader's controls
+/// and in-room messages. Every change is told to the other members as a room event.
+/// </summary>
+public sealed class RoomOperations : IOperationModule
+{
+    // RoomErrorCode values
+    public const int Ok = 0;
+    public const int UserInRoom = 1;
+    public const int UserDoesNotInRoom = 2;
+    public const int RoomDoesNotExists = 3;
+    public const int PasswordWrong = 4;
+    public const int RoomFull = 5;
+    public const int RoomDoesNotOpen = 6;
+    public const int UnknownError = 7;
+    public const int PlayerDoesNotExists = 8;
+    public const int UserDoesNotLeaderClient = 9;
+    public const int UserNotEnoughtCoin = 10;
+
+    private const int MaxRoomNameLength = 32;
+    private const int MaxListLimit = 100;
+
+    public void Register(OperationTable table)
+    {
+        table.Add("getListRoom", GetListRoom);
+        table.Add("createRoom", CreateRoom);
+        table.Add("joinRoom", JoinRoom);
+        table.Add("joinOrCreateRoom", JoinOrCreateRoom);
+        table.Add("leaveRoom", LeaveRoom);
+        table.Add("ready", Ready);
+        table.Add("kickPlayerRoom", KickPlayer);
+        table.Add("changeLeaderClientRoom", ChangeLeader);
+        table.Add("changeRoomInfo", ChangeRoomInfo);
+        table.Add("changeRoomCustomProperties", ChangeRoomCustomProperties);
+        table.Add("changePlayerCustomProperties", ChangePlayerCustomProperties);
+        table.Add("sendRPCRoom", SendRpc);
+    }
+
+    private static ValueTask<Reply> Done(Reply reply) => ValueTask.FromResult(reply);
+
+    private static string Me(OperationContext context) => context.Connection.Session!.UserId;
+
+    private static ValueTask<Reply> GetListRoom(OperationContext context)
+    {
+        var p = context.Parameters;
+        var skip = Math.Max(0, p.GetInt("Skip") ?? 0);
+        var limit = Math.Clamp(p.GetInt("Limit") ?? 10, 0, MaxListLimit);
+        var rooms = context.Server.World.Rooms.Values
+            .Where(r => r.IsVisible)
+            .OrderBy(r => r.RoomId)
+            .Skip(skip).Take(limit)
+            .Select(r => r.ToSummary())
+            .ToList();
+        return Done(Reply.Ok(new DataObject().AddNumber("e", Ok).Add("Rooms", rooms)));
+    }
+
+    private static ValueTask<Reply> CreateRoom(OperationContext context) => Done(Create(context, context.Parameters));
+
+    /// <summary>The room settings of a request; a missing key means its default, as the client leaves defaults out.</summary>
+    private static void ApplySettings(ServerRoom room, DataObject p)
+    {
+        var name = p.GetString("RoomName") ?? string.Empty;
+        room.RoomName = name.Length > MaxRoomNameLength ? name[..MaxRoomNameLength] : name;
+        room.RoomPass = p.GetString("RoomPass") ?? string.Empty;
+        // never below the members already there
+        room.MaxPlayer = Math.Max(Math.Clamp(p.GetInt("MaxPlayer") ?? 2, 1, 2), room.Players.Count);
+        room.MaxLooker = Math.Max(Math.Clamp(p.GetInt("MaxLooker") ?? 20, 0, 255), room.Lookers.Count);
+        room.IsVisible = p.GetBoolean("IsVisible") ?? true;
+        room.IsOpen = p.GetBoolean("IsOpen") ?? true;
+    }
+
+    private static Reply Create(OperationContext context, DataObject p)
+    {
+        var world = context.Server.World;
+        var me = Me(context);
+        if (world.RoomOf.TryGetValue(me, out var current))
+        {
+            return InRoomReply(current);
+        }
+
+        var properties = p.GetDataObject("CustomProperties") ?? new DataObject();
+        var account = context.Server.Accounts.FindById(me);
+        if (account is null) return Reply.Result(UnknownError);
+        if ((properties.GetInt("Coin") ?? 0) > account.Coin) return Reply.Result(UserNotEnoughtCoin);
+
+        var room = world.NewRoom();
+        ApplySettings(room, p);
+        room.CustomProperties = properties;
+        room.LeaderClientUserId = me;
+        room.Players.Add(new ServerMember(me, 0));
+        world.RoomOf[me] = room;
+        context.Server.Log.LogInformation("Room {RoomId} created by {UserId}", room.RoomId, me);
+        return RoomReply(Ok, room);
+    }
+
+    private static Reply RoomReply(int e, ServerRoom room) =>
+        Reply.Ok(new DataObject().AddNumber("e", e).Add("Room", room.ToJoined()));
+
+    /// <summary>A player already in a room is told so, with that room, so the client can go back to it.</summary>
+    private static Reply InRoomReply(ServerRoom room) => RoomReply(UserInRoom, room);
+
+    private static ValueTask<Reply> JoinRoom(OperationContext context)
+    {
+        var p = context.Parameters;
+        // "RoomId" comes as decimal text here
+        if (!int.TryParse(p.GetString("RoomId"), NumberStyles.Integer, CultureInfo.InvariantCulture, out var roomId))
+        {
+            return Done(Reply.Result(RoomDoesNotExists));
+        }
+
+        return Done(Join(context, roomId, p.GetBoolean("IsLooker") ?? false, p.GetString("RoomPass") ?? string.Empty));
+    }
+
+    private static Reply Join(OperationContext context, int roomId, bool asLooker, string pass)
+    {
+        var server = context.Server;
+        var world = server.World;
+        var me = Me(context);
+        if (world.RoomOf.TryGetValue(me, out var current)) return InRoomReply(current);
+        if (!world.Rooms.TryGetValue(roomId, out var room)) return Reply.Result(RoomDoesNotExists);
+        if (room.RoomPass.Length > 0 && room.RoomPass != pass) return Reply.Result(PasswordWrong);
+        if (!room.IsOpen) return Reply.Result(RoomDoesNotOpen);
+
+        var member = new ServerMember(me, -1);
+        if (asLooker)
+        {
+            if (room.Lookers.Count >= room.MaxLooker) return Reply.Result(RoomFull);
+            room.Lookers.Add(member);
+            Presence.PushRoom(server, room, "onLookerJoinRoom", new DataObject().Add("Looker", member.ToData()), except: me);
+        }
+        else
+        {
+            var seat = room.FreeSeat();
+            if (seat < 0) return Reply.Result(RoomFull);
+            var account = server.Accounts.FindById(me);
+            if (account is null) return Reply.Result(UnknownError);
+            if (room.Stake > account.Coin) return Reply.Result(UserNotEnoughtCoin);
+            member.PlayerId = seat;
+            room.Players.Add(member);
+            if (room.GetLeader() is null) room.LeaderClientUserId = me;
+            Presence.PushRoom(server, room, "onPlayerJoinRoom", new DataObject().Add("Player", member.ToData()), except: me);
+        }
+
+        world.RoomOf[me] = room;
+        return RoomReply(Ok, room);
+    }
+
+    /// <summary>"RoomId" is a number here; -1 (quick play) takes a seat in a waiting room with the same settings, or opens one.</summary>
+    private static ValueTask<Reply> JoinOrCreateRoom(OperationContext context)
+    {
+        var p = context.Parameters;
+        var world = context.Server.World;
+        var me = Me(context);
+        if (world.RoomOf.TryGetValue(me, out var current)) return Done(InRoomReply(current));
+
+        var roomId = p.GetInt("RoomId") ?? -1;
+        if (roomId >= 0 && world.Rooms.ContainsKey(roomId))
+        {
+            return Done(Join(context, roomId, false, p.GetString("RoomPass") ?? string.Empty));
+        }
+
+        if (roomId < 0)
+        {
+            var wanted = p.GetDataObject("CustomProperties") ?? new DataObject();
+            var match = world.Rooms.Values
+                .Where(r => r.IsOpen && r.IsVisible && r.RoomPass.Length == 0 && !r.IsStartGame && r.FreeSeat() >= 0 && r.Players.Count > 0)
+                .Where(r => SameSetting(r.CustomProperties, wanted, "Mode") && SameSetting(r.CustomProperties, wanted, "SpeedMode")
+                    && SameSetting(r.CustomProperties, wanted, "Coin"))
+                .OrderBy(r => r.RoomId)
+                .FirstOrDefault();
+            if (match is not null)
+            {
+                var joined = Join(context, match.RoomId, false, string.Empty);
+                if ((joined.Data.GetInt("e") ?? 0) == Ok) return Done(joined);
+            }
+        }
+
+        return Done(Create(context, p));
+    }
+
+    private static bool SameSetting(DataObject room, DataObject wanted, string key) =>
+        !wanted.ContainsKey(key) || (room.GetInt(key) ?? 0) == (wanted.GetInt(key) ?? 0);
+
+    private static ValueTask<Reply> LeaveRoom(OperationContext context)
+    {
+        var me = Me(context);
+        if (!context.Server.World.RoomOf.ContainsKey(me)) return Done(Reply.Result(UserDoesNotInRoom));
+        Leave(context.Server, me);
+        return Done(Reply.Result(Ok));
+    }
+
+    /// <summary>Takes a player out of their room, tells the others, hands the lead on, and closes a room no player is left in.</summary>
+    public static void Leave(ServerState server, string userId, string? leaveEvent = null)
+    {
+        var world = server.World;
+        if (!world.RoomOf.Remove(userId, out var room)) return;
+        var member = room.Find(userId);
+        if (member is null) return;
+
+        if (room.Lookers.Remove(member))
+        {
+            Presence.PushRoom(server, room, "onLookerLeaveRoom", new DataObject().Add("Looker", new DataObject().AddString("UserId", userId)));
+        }
+        else
+        {
+            room.Players.Remove(member);
+            Presence.PushRoom(server, room, "onPlayerLeaveRoom", new DataObject().Add("Player", new DataObject().AddString("UserId", userId)));
+        }
+
+        if (room.Players.Count == 0)
+        {
+            Presence.PushRoom(server, room, "onRoomDestroy", new DataObject());
+            foreach (var looker in room.Lookers) world.RoomOf.Remove(looker.UserId);
+            world.Rooms.Remove(room.RoomId);
+            server.Log.LogInformation("Room {RoomId} closed", room.RoomId);
+            return;
+        }
+
+        if (room.LeaderClientUserId == userId)
+        {
+            room.LeaderClientUserId = room.Players[0].UserId;
+            Presence.PushRoom(server, room, "onLeaderClientChange", new DataObject().AddString("LeaderClientUserId", room.LeaderClientUserId));
+        }
+    }
+
+    private static bool TryRoom(OperationContext context, out ServerRoom room) =>
+        context.Server.World.RoomOf.TryGetValue(Me(context), out room!);
+
+    private static ValueTask<Reply> Ready(OperationContext context)
+    {
+        if (!TryRoom(context, out var room)) return Done(Reply.Result(UserDoesNotInRoom));
+        var me = room.Players.FirstOrDefault(p => p.UserId == Me(context));
+        if (me is null) return Done(Reply.Result(PlayerDoesNotExists));
+        me.IsReady = context.Parameters.GetBoolean("IsReady") ?? false;
+        Presence.PushRoom(context.Server, room, "onPlayerReady",
+            new DataObject().Add("Player", new DataObject().AddString("UserId", me.UserId).Add("IsReady", me.IsReady)), except: me.UserId);
+        return Done(Reply.Result(Ok));
+    }
+
+    /// <summary>The leader's controls answer 9 to anyone else.</summary>
+    private static bool TryLeaderRoom(OperationContext context, out ServerRoom room, out Reply refusal)
+    {
+        refusal = default;
+        if (!TryRoom(context, out room))
+        {
+            refusal = Reply.Result(UserDoesNotInRoom);
+            return false;
+        }
+
+        if (room.LeaderClientUserId != Me(context))
+        {
+            refusal = Reply.Result(UserDoesNotLeaderClient);
+            return false;
+        }
+
+        return true;
+    }
+
+    private static ValueTask<Reply> KickPlayer(OperationContext context)
+    {
+        if (!TryLeaderRoom(context, out var room, out var refusal)) return Done(refusal);
+        var seat = context.Parameters.GetInt("PlayerId");
+        var target = room.Players.FirstOrDefault(p => p.PlayerId == seat && p.UserId != Me(context));
+        if (target is null) return Done(Reply.Result(PlayerDoesNotExists));
+        Presence.Push(context.Server, target.UserId, "onLeaderClientKick", new DataObject().AddNumber("KickType", 1));
+        context.Server.World.RoomOf.Remove(target.UserId);
+        room.Players.Remove(target);
+        Presence.PushRoom(context.Server, room, "onPlayerLeaveRoom",
+            new DataObject().Add("Player", new DataObject().AddString("UserId", target.UserId)));
+        return Done(Reply.Result(Ok));
+    }
+
+    private static ValueTask<Reply> ChangeLeader(OperationContext context)
+    {
+        if (!TryLeaderRoom(context, out var room, out var refusal)) return Done(refusal);
+        var seat = context.Parameters.GetInt("PlayerId");
+        var target = room.Players.FirstOrDefault(p => p.PlayerId == seat);
+        if (target is null) return Done(Reply.Result(PlayerDoesNotExists));
+        room.LeaderClientUserId = target.UserId;
+        Presence.PushRoom(context.Server, room, "onLeaderClientChange", new DataObject().AddString("LeaderClientUserId", target.UserId));
+        return Done(Reply.Result(Ok));
+    }
+
+    private static ValueTask<Reply> ChangeRoomInfo(OperationContext context)
+    {
+        if (!TryLeaderRoom(context, out var room, out var refusal)) return Done(refusal);
+        ApplySettings(room, context.Parameters);
+        Presence.PushRoom(context.Server, room, "onRoomInfoChange", new DataObject()
+            .AddString("RoomName", room.RoomName).AddString("RoomPass", room.RoomPass)
+            .AddNumber("MaxPlayer", room.MaxPlayer).AddNumber("MaxLooker", room.MaxLooker)
+            .Add("IsVisible", room.IsVisible).Add("IsOpen", room.IsOpen));
+        return Done(Reply.Result(Ok));
+    }
+
+    private static ValueTask<Reply> ChangeRoomCustomProperties(OperationContext context)
+    {
+        if (!TryLeaderRoom(context, out var room, out var refusal)) return Done(refusal);
+        var changes = context.Parameters.GetDataObject("CustomProperties") ?? new DataObject();
+        Patch(room.CustomProperties, changes);
+        Presence.PushRoom(context.Server, room, "onRoomCustomPropertiesChange", new DataObject().Add("CustomProperties", changes));
+        return Done(Reply.Result(Ok));
+    }
+
+    private static ValueTask<Reply> ChangePlayerCustomProperties(OperationContext context)
+    {
+        if (!TryRoom(context, out var room)) return Done(Reply.Result(UserDoesNotInRoom));
+        var member = room.Find(Me(context))!;
+        Patch(member.CustomProperties, context.Parameters.GetDataObject("CustomProperties") ?? new DataObject());
+        return Done(Reply.Result(Ok));
+    }
+
+    /// <summary>A null value removes its key.</summary>
+    private static void Patch(DataObject target, DataObject changes)
+    {
+        foreach (var (key, value) in changes)
+        {
+            if (value is null) target.Remove(key);
+            else target.Add(key, value);
+        }
+    }
+
+    /// <summary>An in-room message goes to every member, the sender too: its own chat line comes from the echo.</summary>
+    private static ValueTask<Reply> SendRpc(OperationContext context)
+    {
+        if (!TryRoom(context, out var room)) return Done(Reply.Result(UserDoesNotInRoom));
+        var rpc = context.Parameters.GetDataObject("RPC");
+        if (rpc is null) return Done(Reply.Result(UnknownError));
+        Presence.PushRoom(context.Server, room, "onSendRPC", new DataObject().AddString("UserId", Me(context)).Add("RPC", rpc));
+        return Done(Reply.Result(Ok));
+    }
+}

@@ -1,0 +1,4 @@
+[CollectionDefinition("Global", DisableParallelization = true)]
+public sealed class GlobalCollection
+{
+}

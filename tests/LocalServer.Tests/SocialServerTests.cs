@@ -1,0 +1,167 @@
+using LocalServer.Operations;
+using Networking;
+
+namespace LocalServer.Tests;
+
+/// <summary>Friends, presence, leaderboards, search, invitations, world chat, news, events and mail between scripted peers.</summary>
+public sealed class SocialServerTests(ServerFixture fixture) : IClassFixture<ServerFixture>
+{
+    private StandInServer Server => fixture.Server;
+
+    private static DataObject Friend(Peer p) => new DataObject().AddString("FriendId", p.UserId);
+
+    private async Task UnderLock(Action<ServerState> action)
+    {
+        await Server.State.Lock.WaitAsync();
+        try
+        {
+            action(Server.State);
+        }
+        finally
+        {
+            Server.State.Lock.Release();
+        }
+    }
+
+    [Fact]
+    public async Task A_friend_request_and_its_acceptance_are_pushed_to_both_and_unfriending_clears_the_status()
+    {
+        await using var a = await Peer.SignInAsync(Server);
+        await using var b = await Peer.SignInAsync(Server);
+        Assert.Equal(0, await a.ResultAsync("addFriend", Friend(b)));
+        Assert.Equal(2, (await a.EventAsync("onFriendUpdate")).GetDataObjectList("FriendLst")![0].GetInt("Status"));
+        var asked = (await b.EventAsync("onFriendUpdate")).GetDataObjectList("FriendLst")![0];
+        Assert.Equal((a.UserId, 1), (asked.GetString("UserId"), asked.GetInt("Status")));
+
+        await b.RequestAsync("addFriend", Friend(a));
+        Assert.Equal(0, (await a.EventAsync("onFriendUpdate")).GetDataObjectList("FriendLst")![0].GetInt("Status"));
+        Assert.Equal(0, (await b.EventAsync("onFriendUpdate")).GetDataObjectList("FriendLst")![0].GetInt("Status"));
+        var list = (await b.RequestAsync("getFriend")).ScriptData.GetDataObjectList("FriendLst")!;
+        Assert.Equal((a.UserId, 0), (list.Single().GetString("UserId"), list.Single().GetInt("Status")));
+
+        await a.RequestAsync("unFriend", Friend(b));
+        Assert.False((await b.EventAsync("onFriendUpdate")).GetDataObjectList("FriendLst")![0].ContainsKey("Status"));
+        Assert.Empty((await b.RequestAsync("getFriend")).ScriptData.GetDataObjectList("FriendLst")!);
+        Assert.Equal(SocialOperations.NotFound, await a.ResultAsync("addFriend", new DataObject().AddString("FriendId", a.UserId)));
+    }
+
+    [Fact]
+    public async Task Profiles_presence_and_boards_come_from_the_stored_accounts_and_the_rooms()
+    {
+        var tag = Guid.NewGuid().ToString("N")[..6];
+        await using var a = await Peer.SignInAsync(Server, "Ann" + tag);
+        await using var b = await Peer.SignInAsync(Server, "Bob" + tag);
+        var room = Rooms.IdOf(await a.RequestAsync("createRoom", Rooms.Create()));
+
+        var unit = (await b.RequestAsync("getUserUnit", new DataObject().AddString("UserId", a.UserId))).ScriptData;
+        Assert.Equal(("Ann" + tag, true, 0), (unit.GetString("DisplayName"), unit.GetBoolean("IsOnline"), unit.GetDataObject("UserCurrency")!.GetInt("Exp")));
+        var profile = (await b.RequestAsync("getUserBase", new DataObject().AddString("UserId", a.UserId).Add("GetRankMMR", true))).ScriptData;
+        Assert.Equal(room, profile.GetInt("RoomId"));
+        Assert.Equal(1000, profile.GetDataObject("UserStatistics")!.GetInt("MMR"));
+        Assert.True(profile.GetInt("Rank") >= 0);
+        Assert.False((await b.RequestAsync("getUserBase", new DataObject().AddString("UserId", a.UserId).Add("GetRankMMR", false))).ScriptData.ContainsKey("Rank"));
+        Assert.Equal(room, (await b.RequestAsync("gOS", Friend(a))).ScriptData.GetInt("RoomId"));
+        Assert.Equal(SocialOperations.NotFound, await b.ResultAsync("getUserUnit", new DataObject().AddString("UserId", "nobody")));
+
+        var board = (await a.RequestAsync("getLeaderboard", new DataObject().AddNumber("Type", 1).AddNumber("Skip", 0).AddNumber("Limit", 100))).ScriptData;
+        var scores = board.GetDataObjectList("Results")!.Select(r => r.GetLong("Score")!.Value).ToList();
+        Assert.Equal(scores.OrderDescending(), scores);
+        Assert.Equal(a.UserId, board.GetDataObject("MyResult")!.GetString("UserId"));
+        Assert.Equal(scores.Count(s => s > board.GetDataObject("MyResult")!.GetLong("Score")), board.GetInt("Rank"));
+
+        var found = (await b.RequestAsync("findPlayer", new DataObject().AddString("KeyWord", "ann" + tag).AddNumber("Skip", 0).AddNumber("Limit", 20))).ScriptData;
+        Assert.Equal([a.UserId], found.GetStringList("UserIds"));
+        var wild = (await b.RequestAsync("findPlayer", new DataObject().AddString("KeyWord", "%").AddNumber("Skip", 0).AddNumber("Limit", 20))).ScriptData;
+        Assert.Empty(wild.GetStringList("UserIds")!); // the keyword is matched literally
+    }
+
+    [Fact]
+    public async Task An_invitation_reaches_a_player_in_the_lobby_with_the_inviter_s_room()
+    {
+        var tag = Guid.NewGuid().ToString("N")[..6];
+        await using var a = await Peer.SignInAsync(Server, "Inv" + tag);
+        await using var b = await Peer.SignInAsync(Server);
+        await b.RequestAsync("joinLobby");
+        var room = Rooms.IdOf(await a.RequestAsync("createRoom", Rooms.Create(coin: 50, pass: "pw")));
+        var lobby = (await a.RequestAsync("getLobbyPlayer", new DataObject().AddNumber("Skip", 0).AddNumber("Limit", 100))).ScriptData;
+        Assert.Contains(b.UserId, lobby.GetStringList("ReturnUserIds")!);
+
+        Assert.Equal(0, await a.ResultAsync("inviteJoinRoom", Friend(b)));
+        var invite = await b.EventAsync("onInviteJoinRoom");
+        Assert.Equal(("Inv" + tag, room, "pw", 50, 1000), (invite.GetString("DisplayName"), invite.GetInt("RoomId"), invite.GetString("RoomPass"),
+            invite.GetDataObject("CustomProperties")!.GetInt("Coin"), invite.GetInt("MMR")));
+        Assert.NotEqual(0, await b.ResultAsync("inviteJoinRoom", Friend(a))); // not in a room
+    }
+
+    [Fact]
+    public async Task World_chat_and_news_push_to_subscribers_and_ping_everyone_else()
+    {
+        await using var a = await Peer.SignInAsync(Server);
+        await using var b = await Peer.SignInAsync(Server);
+        await a.RequestAsync("subscriberWorldChat", new DataObject().AddNumber("Count", 10));
+        Assert.Equal(MessageOperations.Invalid, await b.ResultAsync("worldChat", new DataObject().AddString("Msg", "x")));
+        Assert.Equal(0, await b.ResultAsync("worldChat", new DataObject().AddString("Msg", "hello all")));
+        var pushed = (await a.EventAsync("oWC")).GetDataObjectList("Msgs")!.Single();
+        Assert.Equal((b.UserId, "hello all", false), (pushed.GetString("UserId"), pushed.GetString("Msg"), pushed.GetBoolean("IsDel")));
+        await b.EventAsync("pC");
+        var replay = (await b.RequestAsync("subscriberWorldChat", new DataObject().AddNumber("Count", 1))).ScriptData.GetDataObjectList("Msgs")!;
+        Assert.Equal(pushed.GetLong("Ts"), replay.Single().GetLong("Ts"));
+
+        await a.RequestAsync("subscriberNews", new DataObject().AddNumber("Count", 0));
+        var now = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds();
+        await UnderLock(s =>
+        {
+            MessageOperations.PostNews(s, "system", "news_key", now);
+            MessageOperations.PostEvent(s, "event_key", "https://example.test/e", now);
+        });
+        Assert.Equal("news_key", (await a.EventAsync("oN")).GetDataObjectList("Msgs")![0].GetString("MsgKey"));
+        await b.EventAsync("pN");
+        Assert.Equal("https://example.test/e", (await b.EventAsync("oE")).GetDataObjectList("Msgs")![0].GetString("Link"));
+        var events = (await b.RequestAsync("GetEvent", new DataObject().AddNumber("Skip", 0).AddNumber("Limit", 100))).ScriptData;
+        Assert.Contains(events.GetDataObjectList("Msgs")!, e => e.GetString("MsgKey") == "event_key");
+    }
+
+    [Fact]
+    public async Task Mail_is_announced_counted_listed_opened_received_once_and_deleted_by_confirmed_ids()
+    {
+        await using var a = await Peer.SignInAsync(Server);
+        var now = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds();
+        var gift = new List<DataObject> { new DataObject().AddNumber("Type", 1).AddNumber("Value", 250) };
+        string first = "", second = "";
+        await UnderLock(s => first = MessageOperations.SendMail(s, a.UserId, "system", "mail_title", "mail_body", gift, now).MailId);
+        await a.EventAsync("pM");
+        var counts = (await a.RequestAsync("getMailNotificationCount")).ScriptData;
+        Assert.Equal((1, 1), (counts.GetInt("Total"), counts.GetInt("NotifyCount")));
+
+        var headers = (await a.RequestAsync("subscriberMail", new DataObject().AddNumber("Count", 1))).ScriptData.GetDataObjectList("Mails")!;
+        Assert.Equal((first, 1, false), (headers.Single().GetString("MailId"), headers.Single().GetInt("GiftCount"), headers.Single().GetBoolean("IsRead")));
+        await UnderLock(s => second = MessageOperations.SendMail(s, a.UserId, "system", "t2", "b2", [], now).MailId);
+        Assert.Equal(second, (await a.EventAsync("oM")).GetDataObjectList("Mails")![0].GetString("MailId")); // the box is open
+
+        var detail = (await a.RequestAsync("getDetailMail", new DataObject().AddString("MailId", first))).ScriptData.GetDataObject("Mail")!;
+        Assert.Equal(("mail_body", 1), (detail.GetString("Content"), detail.GetDataObjectList("Gifts")!.Count));
+        var ids = new DataObject().Add("MailIds", new List<string> { first });
+        var coins = (await a.RequestAsync("receiveMail", ids)).ScriptData.GetDataObject("UserCurrency")!.GetLong("Coin");
+        var again = (await a.RequestAsync("receiveMail", ids)).ScriptData;
+        Assert.Equal(coins, again.GetDataObject("UserCurrency")!.GetLong("Coin"));
+        Assert.Empty(again.GetDataObjectList("Gifts")!);
+
+        var deleted = (await a.RequestAsync("deleteMail", new DataObject().Add("MailIds", new List<string> { second, "unknown" }))).ScriptData;
+        Assert.Equal([second], deleted.GetStringList("MailIds"));
+        counts = (await a.RequestAsync("getMailNotificationCount")).ScriptData;
+        Assert.Equal((1, 0), (counts.GetInt("Total"), counts.GetInt("NotifyCount")));
+    }
+
+    [Fact]
+    public async Task Signing_in_the_same_account_elsewhere_tells_the_first_connection()
+    {
+        var device = "0_" + Guid.NewGuid().ToString("N");
+        await using var first = await TestClient.ConnectAsync(Server);
+        await first.RequestAsync("gAC", Requests.Gac(device));
+        await first.RequestAsync("login", Requests.Device());
+        await using var second = await TestClient.ConnectAsync(Server);
+        await second.RequestAsync("gAC", Requests.Gac(device));
+        await second.RequestAsync("login", Requests.Device());
+        Assert.Equal("onOtherPlayerLogin", (await first.NextEventAsync()).OperationCode);
+    }
+}
