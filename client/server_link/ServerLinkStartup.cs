@@ -6,6 +6,8 @@ public static partial class ClientStartup
     static partial void AddServerLink(StartupScene scene)
     {
         scene.AddManager<NetworkingPeer>();
+        // the data centre's daily reset runs only while the link is signed in
+        DataCenter.IsSignedIn = () => NetworkingAPI.IsAuthentication;
         // avatars that are not table rows are downloaded over HTTPS
         Common.UserPictures.Service = new HttpsPictureService(() => GameManager.Instance?.ConfigGame);
     }

@@ -34,6 +34,12 @@ public sealed class CompositionRootTests : IDisposable
         Assert.True(LocalizationManager.ChooseLanguage(SystemLanguage.Vietnamese));
         Assert.Equal("Đồng ý", LocalizationManager.GetText("general_accept_btn"));
         Assert.NotNull(UIManager.MessageBox("t", "c", true, null));
+
+        // The data centre's signed-in test follows the server link.
+        Assert.False(DataCenter.IsSignedIn());
+        Networking.NetworkingAPI.IsAuthentication = true;
+        Assert.True(DataCenter.IsSignedIn());
+        Networking.NetworkingAPI.IsAuthentication = false;
     }
 
     [Fact]
