@@ -70,6 +70,21 @@ public sealed class OperationBuilderTests : IDisposable
     }
 
     [Fact]
+    public void The_loading_flag_of_an_operation_leaves_the_loading_overlay_alone()
+    {
+        Tavrin.MiniPopup.UIManager.ShowLoading(false);
+        NetworkingAPI.GetListRoom(0, 35);
+        NetworkingAPI.CreateRoom(null, null, 2, 20, true, true, null);
+        Assert.False(Tavrin.MiniPopup.UIManager.IsShowingLoading);
+        kit.Reply("{\"e\":3}");
+
+        Tavrin.MiniPopup.UIManager.ShowLoading(true);
+        NetworkingAPI.GetFriend();
+        kit.Reply("{\"FriendLst\":[]}");
+        Assert.True(Tavrin.MiniPopup.UIManager.IsShowingLoading);
+    }
+
+    [Fact]
     public void Subscriptions_send_the_unread_count_capped_for_chat_and_news_and_clear_the_badge_before_the_reply()
     {
         Assert.Equal(10, NotificationManager.WorldChatPingCount); // the first subscription of a run asks for 10
