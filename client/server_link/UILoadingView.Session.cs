@@ -61,8 +61,15 @@ public partial class UILoadingView
         // grants of an earlier account or session never carry over to this one
         UIAdminToolPopupBase.ClearAdminPermission();
         if ((int)user.UserRole <= (int)UserRoleType.Moderazor)
-            NetworkingAPI.GetAdminPermission(userId, UIAdminToolPopupBase.OnGetAdminPermissionSuccess,
-                UIAdminToolPopupBase.OnGetAdminPermissionError);
+        {
+            // the reply comes frames later: by then a logout or another sign-in may have ended this session,
+            // and its grants must not fill (or a late failure empty) the list of the session that followed
+            string sessionId = NetworkingAPI.SessionId;
+            bool stillThisSession() => NetworkingAPI.LastUserId == userId && NetworkingAPI.SessionId == sessionId;
+            NetworkingAPI.GetAdminPermission(userId,
+                r => { if (stillThisSession()) UIAdminToolPopupBase.OnGetAdminPermissionSuccess(r); },
+                r => { if (stillThisSession()) UIAdminToolPopupBase.OnGetAdminPermissionError(r); });
+        }
 
         ApplyProfile(user, data);
 

@@ -18,6 +18,8 @@ public sealed class HttpsTests : IAsyncLifetime
         ["AvatarItemConfig"] = "{\"Version\":3,\"Items\":[{\"Id\":0,\"SpritePath\":\"0\"},{\"Id\":1,\"SpritePath\":\"1\"}]}",
         ["OtherConfig"] = "{\"Version\":4,\"CoinFree2\":500}",
         ["LocalizationConfig"] = "{\"Version\":2}",
+        // a body over the 2 MB a picture chosen by a player may have
+        ["WagerConfig"] = "{\"Version\":1,\"Pad\":\"" + new string('x', 3 << 20) + "\"}",
     };
 
     public async Task InitializeAsync()
@@ -111,6 +113,7 @@ public sealed class HttpsTests : IAsyncLifetime
         (UserAvatarType.Firebase, "nobody.png", true),                          // 404
         (UserAvatarType.Custom, baseUrl + "/getConfig?n=OtherConfig", true),     // 200 without a picture
         (UserAvatarType.Custom, "http://127.0.0.1:1/picture.png", false),        // not https: never fetched
+        (UserAvatarType.Custom, baseUrl + "/getConfig?n=WagerConfig", true),     // too large: dropped unread
     ];
 
     [Fact]
@@ -127,6 +130,7 @@ public sealed class HttpsTests : IAsyncLifetime
             Assert.Empty(GameManager.Instance!.GameCache!.SpriteCache);
             Assert.Equal(fetched, fx.Logged("Download picture " + value) || fx.Logged("Download picture https://" + host.Address + "/storage/v0/b/xiangqi-local/o/" + value));
         }
+        Assert.True(fx.Logged("larger than " + NetworkingAPI.MaxPictureBytes + " bytes"));
     }
 
     [Fact]

@@ -162,6 +162,36 @@ public sealed class SessionTests : IDisposable
         Assert.Equal(1, raised);
     }
 
+    [Theory]
+    [InlineData("logout", "r\":0,\"d\":{\"e\":0,\"F\":true}")]
+    [InlineData("sign-in", "r\":0,\"d\":{\"e\":0,\"F\":true}")]
+    [InlineData("sign-in", "r\":3,\"d\":{}")]
+    public void A_permission_reply_that_arrives_after_its_session_ended_changes_nothing(string ending, string reply)
+    {
+        UILoadingView.CheckLoginResponse(Response("login", SignInReply(3)));
+        int id = int.Parse(Sent()[0][("42[\"gAP\",{\"i\":".Length)..].Split(',')[0]);
+        if (ending == "logout")
+        {
+            UILoadingView.LogoutSuccess();
+        }
+        else
+        {
+            var other = SignInReply(3);
+            other.AddString("UserId", "u-2").AddString("SessionId", "s-2");
+            UILoadingView.CheckLoginResponse(Response("login", other));
+            UIAdminToolPopupBase.AdminPermissionsLst.Add(AdminToolCmd.GetBan); // stands for the new session's own grant
+        }
+        var before = UIAdminToolPopupBase.AdminPermissionsLst.ToArray();
+        int raised = 0;
+        UIAdminToolPopupBase.OnChangeAdminPermission += () => raised++;
+
+        FakeSocket.Current.Deliver("42[\"gAP\",{\"i\":" + id + ",\"" + reply + "}]");
+        fx.Tick();
+
+        Assert.Equal(before, UIAdminToolPopupBase.AdminPermissionsLst);
+        Assert.Equal(0, raised);
+    }
+
     [Fact]
     public void Grants_of_a_staff_account_do_not_survive_a_sign_in_as_a_player()
     {
