@@ -79,24 +79,7 @@ public sealed class ClientUnderTest : IDisposable
         Data.ApplicationUser.UserId = login.ScriptData.GetString("UserId")!;
     }
 
-    private static void ResetStatics()
-    {
-        ServerLinkStatics.Reset();
-        SingletonRegistry.ResetAll();
-        TimeManager.ResetForTests();
-        GameManager.ResetStaticsForTests();
-        LocalizationManager.ResetForTests();
-        FirebaseManager.ResetForTests();
-        UISettingPopup.ResetStaticsForTests();
-        Helper.CustomDateTime.ResetForTests();
-        DataLayerStatics.Reset();
-        NotificationManager.Reset();
-        Tweens.Reset();
-        Scheduler.Reset();
-        PlatformServices.Reset();
-        Device.Reset();
-        Preferences.Reset();
-    }
+    private static void ResetStatics() => ClientStatics.ResetAll();
 
     public void Dispose()
     {

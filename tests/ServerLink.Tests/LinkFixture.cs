@@ -117,24 +117,7 @@ public sealed class LinkFixture : IDisposable
     public UIMessageBoxPopupBase? ShownBox() =>
         UIManager.Instance?.PopupStack.OfType<UIMessageBoxPopupBase>().LastOrDefault();
 
-    public static void ResetStatics()
-    {
-        ServerLinkStatics.Reset();
-        SingletonRegistry.ResetAll();
-        TimeManager.ResetForTests();
-        GameManager.ResetStaticsForTests();
-        LocalizationManager.ResetForTests();
-        FirebaseManager.ResetForTests();
-        UISettingPopup.ResetStaticsForTests();
-        Helper.CustomDateTime.ResetForTests();
-        DataLayerStatics.Reset();
-        NotificationManager.Reset();
-        Tweens.Reset();
-        Scheduler.Reset();
-        PlatformServices.Reset();
-        Device.Reset();
-        Preferences.Reset();
-    }
+    public static void ResetStatics() => ClientStatics.ResetAll();
 
     public void Dispose()
     {

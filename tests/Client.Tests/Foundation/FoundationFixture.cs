@@ -38,23 +38,7 @@ public sealed class FoundationFixture : IDisposable
 
     public void Run(double seconds) => Host.Run(seconds);
 
-    private static void ResetStatics()
-    {
-        SingletonRegistry.ResetAll();
-        TimeManager.ResetForTests();
-        GameManager.ResetStaticsForTests();
-        LocalizationManager.ResetForTests();
-        FirebaseManager.ResetForTests();
-        UISettingPopup.ResetStaticsForTests();
-        Helper.CustomDateTime.ResetForTests();
-        Tweens.Reset();
-        Scheduler.Reset();
-        PlatformServices.Reset();
-        Device.Reset();
-        Audio.Reset();
-        AudioClips.Reset();
-        Preferences.Reset();
-    }
+    private static void ResetStatics() => ClientStatics.ResetAll();
 
     public void Dispose()
     {

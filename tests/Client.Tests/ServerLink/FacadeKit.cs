@@ -87,24 +87,7 @@ public sealed class FacadeKit : IDisposable
     public List<object?[]> Shown(string name) =>
         UIManager.Instance!.PopupStack.OfType<ProbePopup>().Where(p => p.Node.Name == name).Select(p => p.LastData!).ToList();
 
-    public static void ResetStatics()
-    {
-        ServerLinkStatics.Reset();
-        SingletonRegistry.ResetAll();
-        TimeManager.ResetForTests();
-        GameManager.ResetStaticsForTests();
-        Tavrin.MiniLocalization.LocalizationManager.ResetForTests();
-        FirebaseManager.ResetForTests();
-        UISettingPopup.ResetStaticsForTests();
-        Helper.CustomDateTime.ResetForTests();
-        DataLayerStatics.Reset();
-        NotificationManager.Reset();
-        Tweens.Reset();
-        Scheduler.Reset();
-        PlatformServices.Reset();
-        Device.Reset();
-        Preferences.Reset();
-    }
+    public static void ResetStatics() => ClientStatics.ResetAll();
 
     public void Dispose()
     {
