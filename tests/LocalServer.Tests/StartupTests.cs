@@ -34,6 +34,16 @@ public class StartupTests
         Assert.Equal((5443, "/tmp/d", "/tmp/c", false), (options.Port, options.DataFolder, options.ConfigFolder, options.SeedAccounts));
     }
 
+    [Fact]
+    public void The_default_server_is_where_the_client_preview_mode_looks_for_it()
+    {
+        var defaults = new ServerOptions();
+        var preview = Config.ConfigGame.Load(defaults.ConfigFolder, [], _ => null).GameConnectionParameter;
+
+        Assert.Equal(Path.Combine(defaults.DataFolder, CertificateStore.CaCertificateFileName), preview.CaCertificatePath);
+        Assert.Equal(("127.0.0.1", defaults.Port), (preview.ServerAddress, preview.ServerPort));
+    }
+
     private sealed class FixedClock(DateTimeOffset now) : TimeProvider
     {
         public override DateTimeOffset GetUtcNow() => now;

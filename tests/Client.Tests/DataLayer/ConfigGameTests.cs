@@ -101,7 +101,7 @@ public class ConfigGameTests : IDisposable
         var preview = plain.GameConnectionParameter;
         Assert.Equal("127.0.0.1", preview.ServerAddress);
         Assert.StartsWith("https://127.0.0.1:", preview.S3_URL);
-        Assert.Equal(Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData), "xiangqi-local-server", "tls", "ca.crt"),
+        Assert.Equal(Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData), "xiangqi-local-server", "ca.crt"),
             preview.CaCertificatePath);
         Assert.Null(plain.gameConnectionParameters[(int)ServerMode.LiveMode].CaCertificatePath);
         Assert.Null(plain.GetServerLogKey);
