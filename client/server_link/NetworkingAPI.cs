@@ -161,7 +161,8 @@ public static partial class NetworkingAPI
             return;
         }
 
-        reconnectWating?.Stop();
+        // an earlier wait keeps running: were each close to restart the 5 s, a server that refuses every
+        // connection at once would keep the client trying for ever and never show the box
         reconnectWating = Scheduler.Start(ReconnectWait());
     }
 
