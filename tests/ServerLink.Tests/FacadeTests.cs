@@ -215,6 +215,21 @@ public sealed class FacadeTests : IDisposable
         Assert.NotNull(fx.ShownBox());
     }
 
+    [Fact]
+    public void Connection_events_flagged_in_one_frame_are_handed_over_open_close_error()
+    {
+        var socket = Socket;
+        // reported in another order on the socket's threads, all before the next frame
+        socket.Listener!.OnError(socket, "boom");
+        socket.Listener!.OnOpen(socket);
+        socket.Listener!.OnClose(socket, "gone");
+        fx.Tick();
+
+        Assert.Equal(["open", "close", "error"], fx.Log.Select(e => e.Message)
+            .Where(m => m.StartsWith("[EVENT] Event: ", StringComparison.Ordinal))
+            .Select(m => m["[EVENT] Event: ".Length..m.IndexOf(' ', "[EVENT] Event: ".Length)]));
+    }
+
     private void PressAgree()
     {
         var box = fx.ShownBox();
