@@ -136,6 +136,15 @@ public sealed class ScriptedPeerTests : IAsyncLifetime
 
         Assert.True(fx.CountLogged("Connecting to WebSocket") >= 2, "tries: " + fx.CountLogged("Connecting to WebSocket"));
         Assert.True(NetworkingAPI.IsNotifyDisconnect);
+
+        // once the last try has ended, acknowledged and signed in again, no wait of those tries is left to end
+        // the new session
+        fx.TickUntil(() => fx.CountLogged("TestClose") == fx.CountLogged("Connecting to WebSocket"), "the last try to end");
+        fx.Host.Click(fx.ShownBox()!.buttons[0].Node);
+        NetworkingAPI.IsAuthentication = true;
+        fx.Host.Run(6);
+        Assert.True(NetworkingAPI.IsAuthentication);
+        Assert.Null(fx.ShownBox());
     }
 
     [Fact]
