@@ -161,7 +161,15 @@ public static partial class NetworkingAPI
             return;
         }
 
-        reconnectWating?.Stop();
+        // A wait already running keeps its 5 s and only connects again. Restarting it on every close would let
+        // a server that refuses each connection at once keep the client trying for ever; starting another
+        // beside it would leave waits that no stop reaches, showing the box again after the next sign-in.
+        if (reconnectWating is { IsRunning: true })
+        {
+            Connect();
+            return;
+        }
+
         reconnectWating = Scheduler.Start(ReconnectWait());
     }
 

@@ -1,6 +1,7 @@
 using Common;
 using Networking;
 using Platform;
+using Tavrin.MiniPopup;
 
 namespace ServerLink.Tests;
 
@@ -214,6 +215,53 @@ public sealed class FacadeTests : IDisposable
         fx.Host.Run(5.1);
         Assert.NotNull(fx.ShownBox());
     }
+
+    [Fact]
+    public void Connection_events_flagged_in_one_frame_are_handed_over_open_close_error()
+    {
+        var socket = Socket;
+        // reported in another order on the socket's threads, all before the next frame
+        socket.Listener!.OnError(socket, "boom");
+        socket.Listener!.OnOpen(socket);
+        socket.Listener!.OnClose(socket, "gone");
+        fx.Tick();
+
+        Assert.Equal(["open", "close", "error"], fx.Log.Select(e => e.Message)
+            .Where(m => m.StartsWith("[EVENT] Event: ", StringComparison.Ordinal))
+            .Select(m => m["[EVENT] Event: ".Length..m.IndexOf(' ', "[EVENT] Event: ".Length)]));
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_new_socket_resumes_with_the_user_and_session_id_and_an_old_room_reopens_the_room_screen(bool withOldRoom)
+    {
+        NetworkingAPI.SessionId = "s1";
+        NetworkingAPI.LastUserId = "u1";
+        GameManager.Instance!.DataCenter!.ApplicationUser.UserId = "u1";
+        UIManager.ShowView(UIViewConstanceId.UIMainScreenView, null);
+        Socket.Listener!.OnOpen(Socket);
+        fx.Tick(2);
+
+        Assert.Equal("", NetworkingAPI.LastUserId);
+        var sent = Assert.Single(Socket.SentMessages());
+        var request = Packet.Decode(sent).ToResponse()!;
+        Assert.Equal(("reconnect", "u1", "s1"), (request.OperationCode, request.ScriptData.GetString("UserId"), request.ScriptData.GetString("SessionId")));
+
+        var reply = "{\"e\":0,\"SessionId\":\"s2\"" + (withOldRoom
+            ? ",\"OldRoom\":{\"RoomId\":\"7\",\"RoomName\":\"r\",\"MaxPlayer\":2,\"MaxLooker\":20,\"Players\":[{\"PlayerId\":0,\"UserId\":\"u1\",\"IsReady\":false,\"CustomProperties\":{}}],\"Lookers\":[]}"
+            : "") + "}";
+        Socket.Deliver(Reply("reconnect", 1, 0, reply));
+        fx.Tick();
+
+        Assert.True(NetworkingAPI.IsAuthentication);
+        Assert.Equal(("s2", "u1"), (NetworkingAPI.SessionId, NetworkingAPI.LastUserId));
+        Assert.Equal(withOldRoom, Shown(UIViewConstanceId.UIInroomView));
+        Assert.Equal(!withOldRoom, Shown(UIViewConstanceId.UIMainScreenView));
+        Assert.Equal(withOldRoom ? "u1" : null, NetworkingAPI.LocalPlayer?.UserId);
+    }
+
+    private static bool Shown(string view) => UIManager.GetView(view) is { } v && v.Node.ActiveSelf;
 
     private void PressAgree()
     {

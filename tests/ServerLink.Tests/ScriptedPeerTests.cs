@@ -1,3 +1,5 @@
+using System.Net;
+using System.Net.Sockets;
 using System.Net.WebSockets;
 using System.Text;
 using Networking;
@@ -114,6 +116,35 @@ public sealed class ScriptedPeerTests : IAsyncLifetime
         // nobody was signed in: the new socket sends nothing, and the wait ends in the box
         link.Host.Run(5.1);
         Assert.NotNull(link.ShownBox());
+    }
+
+    [Fact]
+    public void A_resumption_whose_every_connect_is_refused_still_ends_in_the_box()
+    {
+        var listener = new TcpListener(IPAddress.Loopback, 0);
+        listener.Start();
+        var port = ((IPEndPoint)listener.LocalEndpoint).Port;
+        listener.Stop();
+        fx = new LinkFixture("127.0.0.1:" + port, server.CaCertificatePath);
+        Device.InternetReachableOverride = () => true;
+        NetworkingAPI.IsAuthentication = true;
+        NetworkingAPI.LastUserId = "u1";
+
+        // each refusal is a close that starts another try; the wait the first close began still ends in the box
+        NetworkingAPI.Connect();
+        fx.TickUntil(() => fx.ShownBox() != null, "the disconnect box", seconds: 30);
+
+        Assert.True(fx.CountLogged("Connecting to WebSocket") >= 2, "tries: " + fx.CountLogged("Connecting to WebSocket"));
+        Assert.True(NetworkingAPI.IsNotifyDisconnect);
+
+        // once the last try has ended, acknowledged and signed in again, no wait of those tries is left to end
+        // the new session
+        fx.TickUntil(() => fx.CountLogged("TestClose") == fx.CountLogged("Connecting to WebSocket"), "the last try to end");
+        fx.Host.Click(fx.ShownBox()!.buttons[0].Node);
+        NetworkingAPI.IsAuthentication = true;
+        fx.Host.Run(6);
+        Assert.True(NetworkingAPI.IsAuthentication);
+        Assert.Null(fx.ShownBox());
     }
 
     [Fact]
