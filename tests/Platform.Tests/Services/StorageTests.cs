@@ -170,9 +170,9 @@ public sealed class ProtectedStorageTests : IDisposable
     [Fact]
     public void Round_trip_keeps_no_plain_text_on_disk_and_files_are_for_the_user_only()
     {
-        const string secret = "hunter2-Mật khẩu";
-        Assert.True(ProtectedStorage.Save("UILoadingPopup_Password", secret));
-        Assert.Equal(secret, ProtectedStorage.Load("UILoadingPopup_Password"));
+        const string stored = "hunter2-Mật khẩu";
+        Assert.True(ProtectedStorage.Save("UILoadingPopup_Password", stored));
+        Assert.Equal(stored, ProtectedStorage.Load("UILoadingPopup_Password"));
         Assert.Null(ProtectedStorage.Load("other"));
 
         var needles = new[] { Encoding.UTF8.GetBytes("hunter2"), Encoding.Unicode.GetBytes("hunter2"),
