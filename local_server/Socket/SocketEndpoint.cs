@@ -20,7 +20,7 @@ public sealed class SocketEndpoint(ServerState server)
     public const string Path = "/socket.io/";
 
     private static readonly UTF8Encoding StrictUtf8 = new(false, true);
-    private static readonly TimeSpan CloseGrace = TimeSpan.FromSeconds(2);
+    private static readonly TimeSpan CloseGrace = TimeSpan.FromSeconds(10);
 
     private readonly ILogger log = server.Log;
 
