@@ -5,19 +5,20 @@ using Tavrin;
 namespace Config;
 
 /// <summary>
-/// One configuration table: its name, the version of the rows held and the rows. Keeps its last good document in
-/// the preference store under its name. A document is applied whole or not at all: the new rows are built apart
-/// and swapped in with the new version only when every row was read, so a failed update keeps what the table held.
+/// One configuration document held as a table: its name, the version of the rows held and the rows. Keeps its last
+/// good document in the preference store under its name. A document is applied whole or not at all: the new rows
+/// are built apart and swapped in with the new version only when every row was read, so a failed update keeps what
+/// the table held. The two kinds below only say how their rows are read.
 /// </summary>
-public class Config<T> where T : ConfigItem, new()
+public abstract class ConfigDocument<TRow>
 {
     public const string DEFAULT_DATA = "{}";
 
     public string ConfigName;
     public int Version = -1;
-    public List<T> Items = new();
+    public List<TRow> Items = new();
 
-    public Config(string configName, string defaultData)
+    protected ConfigDocument(string configName, string defaultData)
     {
         ConfigName = configName;
         ConfigTable.Load(ConfigName, defaultData, ReUpdateConfig);
@@ -39,10 +40,11 @@ public class Config<T> where T : ConfigItem, new()
     /// <summary>Applies a document without storing it; false (and nothing changed) when a row fails.</summary>
     public bool ReUpdateConfig(DataObject document)
     {
-        List<T> rows;
+        List<TRow> rows;
         try
         {
-            rows = OnUpdateConfig(document);
+            ConfigTable.LogDocument(document);
+            rows = document.ContainsKey("Items") ? OnUpdateConfig(document) : new List<TRow>();
         }
         catch (Exception e)
         {
@@ -55,14 +57,22 @@ public class Config<T> where T : ConfigItem, new()
         return true;
     }
 
-    /// <summary>Builds the rows of a document in document order; throws when a row cannot be read.</summary>
-    protected virtual List<T> OnUpdateConfig(DataObject document)
+    /// <summary>Builds the rows of a document's "Items" in document order; throws when a row cannot be read.</summary>
+    protected abstract List<TRow> OnUpdateConfig(DataObject document);
+}
+
+/// <summary>A table of rows ("Items" is a list of objects).</summary>
+public class Config<T> : ConfigDocument<T> where T : ConfigItem, new()
+{
+    public Config(string configName, string defaultData) : base(configName, defaultData)
     {
-        ConfigTable.LogDocument(document);
-        var rows = new List<T>();
-        if (!document.ContainsKey("Items")) return rows;
+    }
+
+    protected override List<T> OnUpdateConfig(DataObject document)
+    {
         var elements = document.GetDataObjectList("Items")
             ?? throw new FormatException("\"Items\" is not a list of objects");
+        var rows = new List<T>();
         foreach (var element in elements)
         {
             var row = new T();
@@ -82,53 +92,14 @@ public class Config<T> where T : ConfigItem, new()
 }
 
 /// <summary>A table of texts ("Items" is a list of texts): the two ban lists.</summary>
-public class ConfigString
+public class ConfigString : ConfigDocument<string>
 {
-    public const string DEFAULT_DATA = "{}";
-
-    public string ConfigName;
-    public int Version = -1;
-    public List<string> Items = new();
-
-    public ConfigString(string configName, string defaultData)
+    public ConfigString(string configName, string defaultData) : base(configName, defaultData)
     {
-        ConfigName = configName;
-        ConfigTable.Load(ConfigName, defaultData, ReUpdateConfig);
     }
 
-    public DataObject GetConfig(string defaultData) => ConfigTable.GetStored(ConfigName, defaultData);
-
-    public void SaveConfig(DataObject document) => ConfigTable.Save(ConfigName, document);
-
-    public bool UpdateConfig(DataObject document)
-    {
-        if (!ReUpdateConfig(document)) return false;
-        SaveConfig(document);
-        return true;
-    }
-
-    public bool ReUpdateConfig(DataObject document)
-    {
-        ConfigTable.LogDocument(document);
-        List<string> texts;
-        if (!document.ContainsKey("Items"))
-        {
-            texts = new List<string>();
-        }
-        else if (document.GetStringList("Items") is { } list)
-        {
-            texts = list;
-        }
-        else
-        {
-            ConfigTable.LogFailure(ConfigName, new FormatException("\"Items\" is not a list of texts"));
-            return false;
-        }
-        Items.Clear();
-        Items.AddRange(texts);
-        Version = document.GetInt("Version") ?? 0;
-        return true;
-    }
+    protected override List<string> OnUpdateConfig(DataObject document) =>
+        document.GetStringList("Items") ?? throw new FormatException("\"Items\" is not a list of texts");
 }
 
 /// <summary>What the two table kinds share: the stored copy and the failure log line.</summary>
