@@ -131,17 +131,7 @@ namespace Tavrin.MiniPopup
             }
             else
             {
-                if (!uiViewBaseDic.TryGetValue(name, out var template))
-                {
-                    xDebug.LogError(name + " doest not exits!");
-                    return null;
-                }
-                if (template == null || template.IsDestroyed)
-                {
-                    xDebug.LogError("The template of " + name + " is missing!");
-                    return null;
-                }
-                view = Copy(template, name);
+                view = CopyTemplate(uiViewBaseDic, name);
                 if (view == null) return null;
                 uiViewBaseLst.Add(view);
                 view.Node.SetActive(true);
@@ -150,6 +140,22 @@ namespace Tavrin.MiniPopup
             view.Node.SetAsLastSibling();
             view.OnCustomShow(data);
             return view;
+        }
+
+        /// <summary>A new copy of the template registered under the name, or none (logged) when there is none.</summary>
+        private T? CopyTemplate<T>(Dictionary<string, T?> templates, string name) where T : UIViewBase
+        {
+            if (!templates.TryGetValue(name, out var template))
+            {
+                xDebug.LogError(name + " doest not exits!");
+                return null;
+            }
+            if (template == null || template.IsDestroyed)
+            {
+                xDebug.LogError("The template of " + name + " is missing!");
+                return null;
+            }
+            return Copy(template, name);
         }
 
         private T? Copy<T>(T template, string name) where T : UIViewBase
@@ -229,17 +235,7 @@ namespace Tavrin.MiniPopup
             }
             else
             {
-                if (!uiPopupBaseDic.TryGetValue(name, out var template))
-                {
-                    xDebug.LogError(name + " doest not exits!");
-                    return null;
-                }
-                if (template == null || template.IsDestroyed)
-                {
-                    xDebug.LogError("The template of " + name + " is missing!");
-                    return null;
-                }
-                popup = Copy(template, name);
+                popup = CopyTemplate(uiPopupBaseDic, name);
                 if (popup == null) return null;
                 uiPopupBaseLst.Add(popup);
                 popup.Node.SetActive(true);
