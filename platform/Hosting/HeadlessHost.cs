@@ -37,6 +37,26 @@ public class HeadlessHost : EngineHost
         Tick(frames, deltaSeconds);
     }
 
+    /// <summary>
+    /// Ticks frames until the condition holds or <paramref name="timeoutSeconds"/> of real time pass; false on time-out.
+    /// Frame time never runs ahead of real time, so frame-clock limits (time-outs against a real server) give a
+    /// slow machine as long as a real one would have.
+    /// </summary>
+    public bool TickInRealTimeUntil(Func<bool> condition, double timeoutSeconds)
+    {
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        var last = TimeSpan.Zero;
+        while (!condition())
+        {
+            if (watch.Elapsed.TotalSeconds > timeoutSeconds) return false;
+            Thread.Sleep(1);
+            var now = watch.Elapsed;
+            Frame(Math.Min(DefaultDelta, (now - last).TotalSeconds));
+            last = now;
+        }
+        return true;
+    }
+
     /// <summary>The draw list of the latest frame.</summary>
     public DrawList LastDrawList => DrawList;
 

@@ -43,23 +43,10 @@ public sealed class ClientUnderTest : IDisposable
 
     public string UserId => Data.ApplicationUser.UserId;
 
-    /// <summary>
-    /// Ticks frames until the condition holds; fails after <paramref name="seconds"/> of real time. Frame time
-    /// never runs ahead of real time, so the link's frame-time limits (a reply's 10 s, a resumption's 5 s, a
-    /// pong's time-out) give a slow machine as long as a real one would have.
-    /// </summary>
+    /// <summary>Ticks frames until the condition holds; fails after <paramref name="seconds"/> of real time.</summary>
     public void TickUntil(Func<bool> condition, string what, double seconds = 10)
     {
-        var watch = System.Diagnostics.Stopwatch.StartNew();
-        var last = TimeSpan.Zero;
-        while (!condition())
-        {
-            if (watch.Elapsed.TotalSeconds > seconds) Assert.Fail("Timed out waiting for " + what);
-            Thread.Sleep(1);
-            var now = watch.Elapsed;
-            Host.Tick(Math.Min(HeadlessHost.DefaultDelta, (now - last).TotalSeconds));
-            last = now;
-        }
+        if (!Host.TickInRealTimeUntil(condition, seconds)) Assert.Fail("Timed out waiting for " + what);
     }
 
     /// <summary>Runs a facade call whose reply comes to the given action, and ticks until it has.</summary>
