@@ -310,10 +310,11 @@ public static partial class NetworkingAPI
         UIManager.MessageTopFloat(message);
         if (data.GetBoolean("IsWC") != true || RootDataCenter is not { } center) return;
         var ts = center.CurrentMillisecond;
-        var list = center.WorldMessageItemLst;
-        if (!list.Any(m => m.Ts == ts))
+        var index = MessageIndex(center.WorldMessageItemLst);
+        if (index.Find(ts) is null)
         {
-            list.Add(new MessageItem { UserId = GameManager.AdminUserId, Message = message, Ts = ts, IsDel = false });
+            index.Append(new MessageItem { UserId = GameManager.AdminUserId, Message = message, Ts = ts, IsDel = false });
+            index.KeepNewest(MaxListItems);
         }
 
         SoundManager.PlaySound(SoundConstanceId.TickTock);
