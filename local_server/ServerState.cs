@@ -16,7 +16,7 @@ public sealed class ServerState : IDisposable
         Options = options;
         Log = log;
         Clock = options.Clock;
-        Directory.CreateDirectory(options.DataFolder);
+        DataFolder.Create(options.DataFolder);
         Accounts = new AccountStore(Path.Combine(options.DataFolder, "accounts.db"), options.PasswordIterations);
         Sessions = new SessionRegistry(Clock, options.SessionResumeWindow);
         Config = ConfigDocuments.Load(options.ConfigFolder, line => log.LogWarning("{Line}", line));

@@ -45,7 +45,7 @@ public sealed class StandInServer : IAsyncDisposable
 
     public static async Task<StandInServer> StartAsync(ServerOptions options, Action<ILoggingBuilder>? logging = null)
     {
-        Directory.CreateDirectory(options.DataFolder);
+        LocalServer.DataFolder.Create(options.DataFolder);
         var builder = WebApplication.CreateSlimBuilder();
         builder.Logging.ClearProviders();
         if (logging is null)
@@ -83,6 +83,7 @@ public sealed class StandInServer : IAsyncDisposable
             StaffAccounts.EnsureSeeded(state);
         }
 
+        LogWhereTheDataIs(log, options.DataFolder);
         var socket = new SocketEndpoint(state);
         app.Lifetime.ApplicationStopping.Register(socket.Shutdown);
         app.UseWebSockets(new WebSocketOptions { KeepAliveInterval = TimeSpan.Zero });
@@ -106,6 +107,17 @@ public sealed class StandInServer : IAsyncDisposable
     }
 
     public Task StopAsync() => app.StopAsync();
+
+    /// <summary>Said on every start, so that the seeded passwords can be found again whichever run made them.</summary>
+    private static void LogWhereTheDataIs(ILogger log, string folder)
+    {
+        var seeded = new[] { SeedAccounts.FileName, StaffAccounts.FileName }
+            .Select(name => Path.Combine(folder, name))
+            .Where(File.Exists)
+            .ToList();
+        log.LogInformation("Data folder {Folder} (account database, certificates); {Passwords}", Path.GetFullPath(folder),
+            seeded.Count == 0 ? "no seeded passwords there" : "seeded accounts' passwords in " + string.Join(" and ", seeded));
+    }
 
     /// <summary>
     /// Completes when the server is asked to stop: SIGINT, SIGTERM or SIGQUIT (the host's console lifetime

@@ -15,6 +15,7 @@ public sealed partial class AccountStore : IDisposable
     public AccountStore(string databasePath, int passwordIterations)
     {
         iterations = passwordIterations;
+        DataFolder.PrepareDatabase(databasePath);
         connection = new SqliteConnection(new SqliteConnectionStringBuilder
         {
             DataSource = databasePath,
