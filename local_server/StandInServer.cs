@@ -51,7 +51,11 @@ public sealed class StandInServer : IAsyncDisposable
         if (logging is null)
         {
             // logs go to stderr, so stdout carries only the lines scripts read
-            builder.Logging.AddSimpleConsole(o => o.SingleLine = true);
+            builder.Logging.AddSimpleConsole(o =>
+            {
+                o.SingleLine = true;
+                o.TimestampFormat = "yyyy-MM-dd HH:mm:ss.fff ";
+            });
             builder.Logging.AddConsole(o => o.LogToStandardErrorThreshold = LogLevel.Trace);
         }
         else
