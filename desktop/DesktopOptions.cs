@@ -21,6 +21,9 @@ public sealed class DesktopOptions
     /// <summary>Print frame-time figures when the host exits.</summary>
     public bool Stats { get; init; }
 
+    /// <summary>Fixed 1/60 s steps as fast as the machine allows without a frame count (tools that end the run themselves).</summary>
+    public bool FixedStep { get; init; }
+
     /// <summary>Arguments the host did not consume, in their order.</summary>
     public IReadOnlyList<string> Rest { get; init; } = [];
 
@@ -28,7 +31,7 @@ public sealed class DesktopOptions
     /// Runs as fast as the machine allows, with a fixed 1/60 s engine step, when frames are counted
     /// (screenshots and timing runs), so that the result does not depend on the machine's speed.
     /// </summary>
-    public bool Unthrottled => Frames > 0;
+    public bool Unthrottled => Frames > 0 || FixedStep;
 
     public static DesktopOptions Parse(IReadOnlyList<string> args, out string? error)
     {
@@ -37,6 +40,7 @@ public sealed class DesktopOptions
         int? frames = null;
         int width = DefaultWidth, height = DefaultHeight;
         var stats = false;
+        var fixedStep = false;
         var rest = new List<string>();
         for (var i = 0; i < args.Count; i++)
         {
@@ -62,6 +66,9 @@ public sealed class DesktopOptions
                 case "--stats":
                     stats = true;
                     break;
+                case "--unthrottled":
+                    fixedStep = true;
+                    break;
                 default:
                     rest.Add(a);
                     break;
@@ -74,6 +81,7 @@ public sealed class DesktopOptions
             Width = width,
             Height = height,
             Stats = stats,
+            FixedStep = fixedStep,
             Rest = rest,
         };
     }
@@ -98,5 +106,6 @@ public sealed class DesktopOptions
         "options: --screenshot FILE [--frames N]  save the window as PNG after N frames (default 60) and exit\n" +
         "         --frames N                     exit after N frames\n" +
         "         --size WIDTHxHEIGHT            initial window size (default 540x960)\n" +
-        "         --stats                        print frame times at exit";
+        "         --stats                        print frame times at exit\n" +
+        "         --unthrottled                  fixed 1/60 s steps as fast as the machine allows";
 }
