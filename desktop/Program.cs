@@ -1,5 +1,6 @@
 using Config;
 using Desktop.Catalogue;
+using Platform;
 
 namespace Desktop;
 
@@ -7,13 +8,14 @@ public static class Program
 {
     public static int Main(string[] args)
     {
-        if (CatalogueOptions.IsRequested(args))
-            return CatalogueMode.Run(args);
+        var table = ClientCommandLine.Table().Include(CatalogueOptions.Table());
+        if (CatalogueOptions.IsRequested(args) && !CommandLineTable.AsksForHelp(args))
+            return CatalogueMode.Run(args, table);
         if (ConfigGame.EditionArgumentProblem(args) is { } problem)
         {
             Console.Error.WriteLine(problem);
             return 2;
         }
-        return DesktopApp.Run(args, host => ClientEntry.Compose(host, args));
+        return DesktopApp.Run(args, host => ClientEntry.Compose(host, args), programOptions: table);
     }
 }

@@ -10,13 +10,13 @@ namespace Desktop.Catalogue;
 /// </summary>
 public static class CatalogueMode
 {
-    public static int Run(string[] args)
+    /// <summary><paramref name="programOptions"/>: the program's rows beside the host's, which check the other arguments.</summary>
+    public static int Run(string[] args, CommandLineTable programOptions)
     {
         var options = CatalogueOptions.Parse(args, Environment.GetEnvironmentVariable, out var error);
         if (options == null)
         {
-            Console.Error.WriteLine(error);
-            Console.Error.WriteLine(CatalogueOptions.Usage);
+            Console.Error.WriteLine(error + " (--help lists the options)");
             return 2;
         }
         if (ConfigGame.EditionArgumentProblem(options.Rest) is { } problem)
@@ -40,7 +40,7 @@ public static class CatalogueMode
             // the client's log goes to its file; the console carries the catalogue's lines
             EngineLog.ConsoleEnabled = false;
             ClientEntry.Compose(host, clientArgs);
-        }, configure: game =>
+        }, programOptions: programOptions, configure: game =>
         {
             var walk = new CatalogueRunner(game.Host, list, settings, new WindowCamera(game));
             runner = walk;

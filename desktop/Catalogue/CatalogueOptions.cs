@@ -1,3 +1,5 @@
+using Platform;
+
 namespace Desktop.Catalogue;
 
 /// <summary>The catalogue's command-line options; every other argument is left for the host and the client.</summary>
@@ -11,13 +13,13 @@ public sealed class CatalogueOptions
     /// <summary>The stand-in server's data folder when <see cref="ServerDataOption"/> is not given.</summary>
     public const string ServerDataVariable = "XIANGQI_SERVER_DATA";
 
-    public const string Usage =
-        "catalogue: --catalogue DIR          take every catalogue state's picture into DIR/edition-N/LANG/Screen.state.png\n" +
-        "           --only PATTERN[,...]     only the states whose \"Screen.state\" or screen matches (* and ?)\n" +
-        "           --server-data DIR        the stand-in server's data folder, for the seeded accounts' passwords\n" +
-        "                                    (default: $" + ServerDataVariable + ")\n" +
-        "           --contact-sheets         also one picture per screen with all its states, in DIR/edition-N/sheets\n" +
-        "           --edition 0|1            the edition to run (the configuration's by default)";
+    /// <summary>The catalogue's rows of the program's option table.</summary>
+    public static CommandLineTable Table() => new CommandLineTable()
+        .Option(CatalogueOption, "DIR", "take every catalogue state's picture into DIR/edition-N/LANG/Screen.state.png and exit")
+        .Option(OnlyOption, "PATTERN[,...]", "with --catalogue: only the states whose Screen.state or screen matches (* and ?)")
+        .Option(ServerDataOption, "DIR", "with --catalogue: the stand-in server's data folder, for the seeded accounts' passwords")
+        .Option(ContactSheetsOption, null, "with --catalogue: also one picture per screen with all its states, in DIR/edition-N/sheets")
+        .Variable(ServerDataVariable, "the stand-in server's data folder for the catalogue; --server-data wins over it");
 
     public required string OutputDirectory { get; init; }
 
@@ -30,8 +32,9 @@ public sealed class CatalogueOptions
     /// <summary>The arguments that are not the catalogue's, in their order.</summary>
     public IReadOnlyList<string> Rest { get; init; } = [];
 
+    /// <summary>Whether any catalogue option is given (the others without --catalogue are refused, not ignored).</summary>
     public static bool IsRequested(IReadOnlyList<string> args) =>
-        args.Any(a => a == CatalogueOption || a.StartsWith(CatalogueOption + "=", StringComparison.Ordinal));
+        args.Any(a => Table().Options.Any(o => a == o.Name || a.StartsWith(o.Name + "=", StringComparison.Ordinal)));
 
     /// <summary>The options, or null with <paramref name="error"/> set.</summary>
     public static CatalogueOptions? Parse(IReadOnlyList<string> args, Func<string, string?> environment, out string? error)

@@ -126,6 +126,7 @@ public partial class ConfigGame
         version = Int(root, "version", version);
         appVersion = Text(root, "appVersion") ?? appVersion;
         sendRate = Int(root, "sendRate", sendRate);
+        maxListItems = Math.Max(1, Int(root, "maxListItems", maxListItems));
 
         if (root.TryGetProperty("gameConnectionParameters", out var modes) && modes.ValueKind == JsonValueKind.Array)
         {

@@ -45,6 +45,11 @@ public partial class ConfigGame
     public string appVersion = "Beta 1.0";
     public int sendRate = 12;
 
+    /// <summary>The most items each of the data centre's message, event and mail lists keeps: the newest ones.</summary>
+    public const int DefaultMaxListItems = 5000;
+
+    public int maxListItems = DefaultMaxListItems;
+
     public string defaultAvatarItemConfig = "{}";
     public string defaultFrameItemConfig = "{}";
     public string defaultShopGemPackConfig = "{}";
@@ -103,6 +108,7 @@ public partial class ConfigGame
     public int Version => version;
     public string AppVersion => appVersion;
     public int SendRate => sendRate;
+    public int MaxListItems => maxListItems;
     public string DefaultLocalizationConfig => defaultLocalizationConfig;
     public EmojiItem[] EmojiItems => emojiItems;
 
