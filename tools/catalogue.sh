@@ -74,9 +74,10 @@ xvfb-run -a -s "-screen 0 1280x1024x24" bash -c '
   exit $status' catalogue "$@" || status=1
 stop_server
 
-mapfile -t pictures < <(find "$out/edition-0" "$out/edition-1" -name '*.png' 2>/dev/null | sort)
+mapfile -t pictures < <(find "$out/edition-0" "$out/edition-1" -name '*.png' -not -path '*/sheets/*' 2>/dev/null | sort)
+mapfile -t sheets < <(find "$out/edition-0" "$out/edition-1" -path '*/sheets/*.png' 2>/dev/null | sort)
 if ((${#pictures[@]})); then
-  python3 tools/check_screenshot.py "${pictures[@]}" >"$out/check.log" || {
+  python3 tools/check_screenshot.py "${pictures[@]}" "${sheets[@]}" >"$out/check.log" || {
     grep -B1 "looks blank\|cannot read" "$out/check.log" >&2 || true
     status=1
   }
@@ -85,5 +86,5 @@ else
   echo "catalogue: no pictures were made" >&2
   status=1
 fi
-echo "catalogue: ${#pictures[@]} pictures in $(($(date +%s) - started)) s into $out"
+echo "catalogue: ${#pictures[@]} pictures$( ((${#sheets[@]})) && echo " and ${#sheets[@]} contact sheets") in $(($(date +%s) - started)) s into $out (logs: server.log, edition-N/client.log)"
 exit $status
