@@ -1,8 +1,12 @@
 using System.Globalization;
+using Platform;
 
 namespace Desktop;
 
-/// <summary>Command-line options of the desktop host. Arguments it does not know are left for the game.</summary>
+/// <summary>
+/// Command-line options of the desktop host. Arguments it does not know are left for the game; the host refuses
+/// those that neither its <see cref="Table"/> nor the game's rows name before it gets here.
+/// </summary>
 public sealed class DesktopOptions
 {
     public const int DefaultWidth = 540;
@@ -94,9 +98,14 @@ public sealed class DesktopOptions
             && width is >= 64 and <= 8192 && height is >= 64 and <= 8192;
     }
 
-    public const string Usage =
-        "options: --screenshot FILE [--frames N]  save the window as PNG after N frames (default 60) and exit\n" +
-        "         --frames N                     exit after N frames\n" +
-        "         --size WIDTHxHEIGHT            initial window size (default 540x960)\n" +
-        "         --stats                        print frame times at exit";
+    /// <summary>The host's options and the environment it reads; a program adds its own rows to these.</summary>
+    public static CommandLineTable Table() => new CommandLineTable()
+        .Option("--screenshot", "FILE", "save the window as PNG after --frames frames (default 60) and exit")
+        .Option("--frames", "N", "exit after N frames, stepping the engine by exactly 1/60 s as fast as it can")
+        .Option("--size", "WIDTHxHEIGHT", "initial window size (default 540x960; the canvas is letterboxed into any size)")
+        .Option("--stats", null, "print frame times at exit")
+        .Variable("DISPLAY", "the X display to open the window on (Linux)")
+        .Variable("WAYLAND_DISPLAY", "the Wayland display, tried before DISPLAY (Linux)")
+        .Variable("SDL_VIDEODRIVER", "the window system driver; set, it skips the display check")
+        .Variable("ALSOFT_DRIVERS", "the sound back ends to try; without /dev/snd ALSA and OSS are left out");
 }

@@ -2,5 +2,5 @@ namespace Desktop;
 
 public static class Program
 {
-    public static int Main(string[] args) => DesktopApp.Run(args, host => ClientEntry.Compose(host, args));
+    public static int Main(string[] args) => DesktopApp.Run(args, host => ClientEntry.Compose(host, args), programOptions: ClientCommandLine.Table());
 }
