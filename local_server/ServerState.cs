@@ -18,6 +18,7 @@ public sealed class ServerState : IDisposable
         Clock = options.Clock;
         Directory.CreateDirectory(options.DataFolder);
         Accounts = new AccountStore(Path.Combine(options.DataFolder, "accounts.db"), options.PasswordIterations);
+        Reports = new ReportStore(Path.Combine(options.DataFolder, "reports.db"));
         Sessions = new SessionRegistry(Clock, options.SessionResumeWindow);
         Config = ConfigDocuments.Load(options.ConfigFolder, line => log.LogWarning("{Line}", line));
         Operations = OperationTable.CreateDefault();
@@ -32,6 +33,9 @@ public sealed class ServerState : IDisposable
     public SemaphoreSlim Lock { get; } = new(1, 1);
 
     public AccountStore Accounts { get; }
+
+    /// <summary>Feedback and player reports, for the staff lists.</summary>
+    public ReportStore Reports { get; }
 
     public SessionRegistry Sessions { get; }
 
@@ -49,6 +53,7 @@ public sealed class ServerState : IDisposable
     public void Dispose()
     {
         Accounts.Dispose();
+        Reports.Dispose();
         Lock.Dispose();
     }
 }
