@@ -17,7 +17,18 @@ public sealed class ServerState : IDisposable
         Log = log;
         Clock = options.Clock;
         Directory.CreateDirectory(options.DataFolder);
-        Accounts = new AccountStore(Path.Combine(options.DataFolder, "accounts.db"), options.PasswordIterations);
+        var deviceKeys = DeviceKeys.LoadOrCreate(options.DataFolder, line => log.LogWarning("{Line}", line));
+        Accounts = new AccountStore(Path.Combine(options.DataFolder, "accounts.db"), options.PasswordIterations, deviceKeys);
+        var (migrated, hashed) = Accounts.MigrateDeviceKeys();
+        if (migrated > 0)
+        {
+            log.LogInformation("Stored {Count} device keys as keyed hashes", migrated);
+        }
+        else if (deviceKeys.Created && hashed > 0)
+        {
+            log.LogWarning("A new device key was made for {Count} hashed device keys: those devices cannot sign in", hashed);
+        }
+
         Reports = new ReportStore(Path.Combine(options.DataFolder, "reports.db"));
         Sessions = new SessionRegistry(Clock, options.SessionResumeWindow);
         Config = ConfigDocuments.Load(options.ConfigFolder, line => log.LogWarning("{Line}", line));
