@@ -42,6 +42,7 @@ public sealed partial class AccountStore : IDisposable
                 record TEXT NOT NULL
             );
             """);
+        MigrateGames();
     }
 
     public int Count()
