@@ -1,5 +1,11 @@
 using LocalServer;
 
+if (ServerOptions.AsksForHelp(args))
+{
+    Console.WriteLine(ServerOptions.Usage);
+    return 0;
+}
+
 var options = ServerOptions.Parse(args, out var error);
 if (options is null)
 {
@@ -13,12 +19,5 @@ await using var server = await StandInServer.StartAsync(options);
 Console.WriteLine("listening on " + server.BaseUrl);
 Console.WriteLine("ca certificate " + server.CaCertificatePath);
 
-var stopped = new TaskCompletionSource();
-Console.CancelKeyPress += (_, e) =>
-{
-    e.Cancel = true;
-    stopped.TrySetResult();
-};
-AppDomain.CurrentDomain.ProcessExit += (_, _) => stopped.TrySetResult();
-await stopped.Task;
+await server.WaitForShutdownAsync();
 return 0;

@@ -8,6 +8,7 @@ using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
 using Microsoft.AspNetCore.Http;
 using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.Hosting;
 using Microsoft.Extensions.Logging;
 
 namespace LocalServer;
@@ -18,7 +19,11 @@ namespace LocalServer;
 /// </summary>
 public sealed class StandInServer : IAsyncDisposable
 {
+    /// <summary>Backstop for requests still running when the server stops (sockets close within a second).</summary>
+    private static readonly TimeSpan ShutdownTimeout = TimeSpan.FromSeconds(3);
+
     private readonly WebApplication app;
+    private int disposed;
 
     private StandInServer(WebApplication app, ServerState state, CertificateStore certificates)
     {
@@ -55,6 +60,7 @@ public sealed class StandInServer : IAsyncDisposable
         }
 
         builder.Logging.AddFilter("Microsoft.AspNetCore", LogLevel.Warning);
+        builder.Services.Configure<HostOptions>(o => o.ShutdownTimeout = ShutdownTimeout);
         var bootLog = new List<string>();
         var certificates = CertificateStore.LoadOrCreate(options.DataFolder, options.Clock, bootLog.Add);
         builder.WebHost.ConfigureKestrel(kestrel =>
@@ -79,6 +85,7 @@ public sealed class StandInServer : IAsyncDisposable
         }
 
         var socket = new SocketEndpoint(state);
+        app.Lifetime.ApplicationStopping.Register(socket.Shutdown);
         app.UseWebSockets(new WebSocketOptions { KeepAliveInterval = TimeSpan.Zero });
         app.Map(SocketEndpoint.Path, (Func<HttpContext, Task>)socket.HandleAsync);
         app.MapGet("/health", () => "ok");
@@ -101,10 +108,28 @@ public sealed class StandInServer : IAsyncDisposable
 
     public Task StopAsync() => app.StopAsync();
 
+    /// <summary>
+    /// Completes when the server is asked to stop: SIGINT, SIGTERM or SIGQUIT (the host's console lifetime
+    /// turns them into a stop), or <see cref="StopAsync"/>. Dispose afterwards to finish stopping.
+    /// </summary>
+    public Task WaitForShutdownAsync()
+    {
+        var stopping = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        app.Lifetime.ApplicationStopping.Register(() => stopping.TrySetResult());
+        return stopping.Task;
+    }
+
+    /// <summary>Closes the sockets (telling their clients), then the database.</summary>
     public async ValueTask DisposeAsync()
     {
+        if (Interlocked.Exchange(ref disposed, 1) != 0)
+        {
+            return;
+        }
+
         await app.StopAsync();
-        await app.DisposeAsync();
         State.Dispose();
+        State.Log.LogInformation("Stopped; sockets and the account database are closed");
+        await app.DisposeAsync();
     }
 }

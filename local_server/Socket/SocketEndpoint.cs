@@ -1,4 +1,5 @@
 using System.Buffers;
+using System.Collections.Concurrent;
 using System.Net.WebSockets;
 using System.Security.Cryptography;
 using System.Text;
@@ -22,7 +23,33 @@ public sealed class SocketEndpoint(ServerState server)
     private static readonly UTF8Encoding StrictUtf8 = new(false, true);
     private static readonly TimeSpan CloseGrace = TimeSpan.FromSeconds(10);
 
+    /// <summary>How long a client gets to answer the server's close when the server stops.</summary>
+    private static readonly TimeSpan ShutdownGrace = TimeSpan.FromSeconds(1);
+
     private readonly ILogger log = server.Log;
+    private readonly ConcurrentDictionary<ClientConnection, byte> open = new();
+    private readonly CancellationTokenSource shuttingDown = new();
+    private volatile bool stopping;
+
+    /// <summary>
+    /// Closes every socket with "going away", so that clients know the server left rather than the network,
+    /// and drops those that have not answered the close within a second. Sockets opened afterwards are
+    /// closed at once.
+    /// </summary>
+    public void Shutdown()
+    {
+        if (stopping)
+        {
+            return;
+        }
+
+        stopping = true;
+        shuttingDown.CancelAfter(ShutdownGrace);
+        foreach (var connection in open.Keys)
+        {
+            connection.RequestClose(WebSocketCloseStatus.EndpointUnavailable, "server shutting down");
+        }
+    }
 
     public async Task HandleAsync(HttpContext http)
     {
@@ -36,9 +63,14 @@ public sealed class SocketEndpoint(ServerState server)
         using var socket = await http.WebSockets.AcceptWebSocketAsync();
         var sid = Convert.ToBase64String(RandomNumberGenerator.GetBytes(15)).Replace('+', '-').Replace('/', '_');
         var connection = new ClientConnection(sid, http.Connection.RemoteIpAddress?.ToString() ?? string.Empty);
-        using var stop = CancellationTokenSource.CreateLinkedTokenSource(http.RequestAborted);
+        using var stop = CancellationTokenSource.CreateLinkedTokenSource(http.RequestAborted, shuttingDown.Token);
         var writer = connection.RunWriterAsync(socket, stop.Token);
         log.LogInformation("Socket {Sid} opened from {Address}", sid, connection.RemoteAddress);
+        open[connection] = 0;
+        if (stopping)
+        {
+            connection.RequestClose(WebSocketCloseStatus.EndpointUnavailable, "server shutting down");
+        }
 
         connection.Send(Packet.EncodeOpen(new DataObject()
             .AddString("sid", sid)
@@ -57,6 +89,7 @@ public sealed class SocketEndpoint(ServerState server)
         }
         finally
         {
+            open.TryRemove(connection, out _);
             connection.RequestClose(WebSocketCloseStatus.NormalClosure, string.Empty);
             await Task.WhenAny(writer, Task.Delay(CloseGrace));
             await stop.CancelAsync();

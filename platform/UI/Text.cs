@@ -23,6 +23,8 @@ public class Text : Graphic
     private TextOverflow _overflow = TextOverflow.Overflow;
     private bool _bold;
     private bool _italic;
+    private float _minFontSize;
+    private float _laidOutSize;
 
     private TextLayoutResult _layout = new();
     private bool _dirty = true;
@@ -55,6 +57,22 @@ public class Text : Graphic
     public bool Bold { get => _bold; set => Set(ref _bold, value); }
     public bool Italic { get => _italic; set => Set(ref _italic, value); }
 
+    /// <summary>
+    /// Shrink-to-fit: when above 0 and the content does not fit the rectangle at <see cref="FontSize"/>, the
+    /// largest size down to this one that fits is used (labels whose translation runs longer).
+    /// </summary>
+    public float MinFontSize { get => _minFontSize; set => Set(ref _minFontSize, value); }
+
+    /// <summary>The size the current layout was made with (below <see cref="FontSize"/> when shrunk to fit).</summary>
+    public float EffectiveFontSize
+    {
+        get
+        {
+            EnsureLayout();
+            return _laidOutSize;
+        }
+    }
+
     public int LineCount => EnsureLayout().LineCount;
     public float FirstLineWidth => EnsureLayout().FirstLineWidth;
     /// <summary>Width the content needs on one line per paragraph (no wrapping).</summary>
@@ -75,7 +93,38 @@ public class Text : Graphic
         if (!_dirty && font == _laidOutFont && rectVersion == _laidOutRectVersion)
             return _layout;
         var size = Node != null ? Node.RectSize : Vector2.Zero;
-        var style = new TextStyle(font, _fontSize, size.X, size.Y)
+        LayoutAt(font, _fontSize, size);
+        if (_minFontSize > 0 && _minFontSize < _fontSize && !Fits(size))
+        {
+            // Largest whole size that fits (whole sizes keep the glyph atlas small); the smallest allowed when
+            // nothing does. The full size is known not to fit, so the search runs below it.
+            int low = (int)MathF.Ceiling(_minFontSize), high = (int)MathF.Ceiling(_fontSize);
+            LayoutAt(font, low, size);
+            if (Fits(size))
+            {
+                while (high - low > 1)
+                {
+                    var middle = (low + high) / 2;
+                    LayoutAt(font, middle, size);
+                    if (Fits(size)) low = middle;
+                    else high = middle;
+                }
+                if (_laidOutSize != low) LayoutAt(font, low, size);
+            }
+        }
+        _dirty = false;
+        _laidOutFont = font;
+        _laidOutRectVersion = rectVersion;
+        _atlasGeneration = -1;
+        return _layout;
+    }
+
+    private bool Fits(Vector2 size) =>
+        _layout.PreferredHeight <= size.Y + 0.5f && (_wrap || _layout.PreferredWidth <= size.X + 0.5f);
+
+    private void LayoutAt(FontFace? font, float fontSize, Vector2 size)
+    {
+        var style = new TextStyle(font, fontSize, size.X, size.Y)
         {
             Color = Color,
             Rich = _richText,
@@ -87,11 +136,7 @@ public class Text : Graphic
             Italic = _italic,
         };
         TextLayouter.Layout(_content, style, _layout);
-        _dirty = false;
-        _laidOutFont = font;
-        _laidOutRectVersion = rectVersion;
-        _atlasGeneration = -1;
-        return _layout;
+        _laidOutSize = fontSize;
     }
 
     protected override void OnCopied(Behaviour original)

@@ -7,10 +7,13 @@ public static class HostProcess
 {
     public sealed record Result(int ExitCode, string Output, string Errors);
 
-    public static Result Run(string dllName, IEnumerable<string> args, Action<IDictionary<string, string?>>? env = null, bool underXvfb = false)
+    public static Result Run(string dllName, IEnumerable<string> args, Action<IDictionary<string, string?>>? env = null, bool underXvfb = false) =>
+        RunProgram("dotnet", [Path.Combine(AppContext.BaseDirectory, dllName), .. args], env, underXvfb);
+
+    /// <summary>Runs any program, under xvfb-run when asked, and waits up to two minutes for it to exit.</summary>
+    public static Result RunProgram(string program, IEnumerable<string> args, Action<IDictionary<string, string?>>? env = null, bool underXvfb = false)
     {
-        var dll = Path.Combine(AppContext.BaseDirectory, dllName);
-        var psi = new ProcessStartInfo(underXvfb ? "xvfb-run" : "dotnet")
+        var psi = new ProcessStartInfo(underXvfb ? "xvfb-run" : program)
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
@@ -18,10 +21,9 @@ public static class HostProcess
         };
         if (underXvfb)
         {
-            foreach (var a in new[] { "-a", "-s", "-screen 0 1280x1024x24", "dotnet" })
+            foreach (var a in new[] { "-a", "-s", "-screen 0 1280x1024x24", program })
                 psi.ArgumentList.Add(a);
         }
-        psi.ArgumentList.Add(dll);
         foreach (var a in args)
             psi.ArgumentList.Add(a);
         env?.Invoke(psi.Environment);
@@ -31,7 +33,7 @@ public static class HostProcess
         if (!p.WaitForExit(120_000))
         {
             p.Kill(entireProcessTree: true);
-            throw new TimeoutException($"{dllName} did not exit within two minutes");
+            throw new TimeoutException($"{program} {string.Join(' ', psi.ArgumentList)} did not exit within two minutes");
         }
         return new Result(p.ExitCode, stdout.Result, stderr.Result);
     }

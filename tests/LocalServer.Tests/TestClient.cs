@@ -50,10 +50,13 @@ public sealed class TestClient : IAsyncDisposable
         return handler;
     }
 
-    public static async Task<TestClient> ConnectAsync(StandInServer server, string host = "localhost", string? caPath = null)
+    public static Task<TestClient> ConnectAsync(StandInServer server, string host = "localhost", string? caPath = null) =>
+        ConnectAsync(server.Port, caPath ?? server.CaCertificatePath, host);
+
+    public static async Task<TestClient> ConnectAsync(int port, string caPath, string host = "localhost")
     {
-        var client = new TestClient(new HttpMessageInvoker(TrustingHandler(caPath ?? server.CaCertificatePath)));
-        var uri = new Uri($"wss://{host}:{server.Port}/socket.io/?EIO=4&transport=websocket");
+        var client = new TestClient(new HttpMessageInvoker(TrustingHandler(caPath)));
+        var uri = new Uri($"wss://{host}:{port}/socket.io/?EIO=4&transport=websocket");
         await client.socket.ConnectAsync(uri, client.invoker, CancellationToken.None);
         var open = await client.ReceiveTextAsync() ?? throw new InvalidOperationException("no open packet");
         Assert.StartsWith("0", open);

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Common;
 using Config;
 using Platform;
 using Tavrin;
@@ -110,6 +111,7 @@ public static partial class ClientStartup
         var overlay = UIBuild.Stretch("Overlay", sceneData);
         var templates = new Node("Templates");
         var config = options.LoadConfiguration ? LoadConfiguration(options) : null;
+        UIKit.UseEdition(config?.ChineseChessSkinType ?? ChineseChessSkinType.RIZoza);
         var scene = new StartupScene(sceneData, managers, ui, overlay, templates, config);
 
         scene.GameManager = scene.AddManager<GameManager>(nameof(GameManager), root =>

@@ -36,6 +36,32 @@ public class TextWidgetTests
         Assert.Equal(label.PreferredWidth, label.FirstLineWidth, 2);
     }
 
+    [Theory]
+    [InlineData(false, 1600, 60, 40)] // fits: stays at its size
+    [InlineData(false, 1000, 60, 0)] // a single line too wide shrinks until it fits the width
+    [InlineData(true, 500, 110, 0)] // wrapped text too tall shrinks until its lines fit the height
+    [InlineData(false, 40, 60, 24)] // nothing fits: the smallest allowed size
+    public void ShrinksToTheLargestWholeSizeThatFits(bool wrap, float width, float height, float expected)
+    {
+        var (_, label) = Label(Sentence, width, height);
+        label.Wrap = wrap;
+        label.MinFontSize = 24;
+        var size = label.EffectiveFontSize;
+        if (expected > 0)
+        {
+            Assert.Equal(expected, size);
+            return;
+        }
+        Assert.InRange(size, 24, 39);
+        Assert.Equal(MathF.Floor(size), size);
+        Assert.True(label.PreferredHeight <= height + 0.5f && (wrap || label.PreferredWidth <= width + 0.5f), "fits");
+        label.FontSize = 40;
+        label.MinFontSize = size + 1;
+        var larger = label.EffectiveFontSize;
+        Assert.True(label.PreferredHeight > height + 0.5f || !wrap && label.PreferredWidth > width + 0.5f, "one size larger does not fit");
+        Assert.Equal(size + 1, larger);
+    }
+
     [Fact]
     public void DrawsOneQuadPerVisibleGlyphInsideTheRect()
     {

@@ -14,12 +14,10 @@ namespace Tavrin.MiniPopup.Popup
             box.baseEffect = effect;
             box.titleNameTxt = BoxTitle(panel);
             box.contentTxt = BoxContent(panel);
-            box.exitBtn = UIBuild.Button(panel, "CloseButton", 96, 96, UIBuild.Wood, "X", 48);
-            var close = box.exitBtn.Node;
-            close.AnchorMin = close.AnchorMax = close.Pivot = Vector2.One;
-            close.AnchoredPosition = new Vector2(-24, -24);
+            box.exitBtn = UIKit.CloseButton(panel.Find("Header")!, 96);
+            box.exitBtn.Node.AnchoredPosition = new Vector2(-17, -17);
             var row = BoxButtonRow(panel);
-            box.buttons.Add(UIBuild.Button(row, "Button", 360, 120, UIBuild.Jade, ""));
+            box.buttons.Add(UIKit.Button(row, "Button", null, ButtonStyle.Primary, 360, 120));
             return root;
         }
 
@@ -30,7 +28,12 @@ namespace Tavrin.MiniPopup.Popup
             root.SetActive(false);
             UIBuild.Image(UIBuild.Stretch("Backdrop", root), UIBuild.Dim);
             panel = UIBuild.Centred("Panel", root, 920, 760);
-            UIBuild.Image(panel, UIBuild.Paper, UIBuild.Picture("panel.png", 24));
+            UIKit.Card(panel, UIKit.Paper);
+            // The house popup header: an accent band the title sits on, squared off where it meets the body.
+            var header = UIKit.Band("Header", panel, 0, 130);
+            UIBuild.Image(header, UIKit.Accent, UIBuild.Picture("panel.png", 24), raycast: false);
+            var seam = UIKit.Place("Seam", header, 0.5f, 0, 920, 30, 0, 0);
+            UIBuild.Image(seam, UIKit.Accent, raycast: false);
             var scale = panel.AddBehaviour<ScaleShowEffect>();
             scale._time = 0.3f;
             effect = scale;
@@ -43,10 +46,9 @@ namespace Tavrin.MiniPopup.Popup
             node.AnchorMin = new Vector2(0, 1);
             node.AnchorMax = Vector2.One;
             node.Pivot = new Vector2(0.5f, 1);
-            node.SizeDelta = new Vector2(-240, 110);
-            node.AnchoredPosition = new Vector2(0, -30);
-            var title = UIBuild.Label(node, "", 56, UIBuild.Wood);
-            title.Bold = true;
+            node.SizeDelta = new Vector2(-260, 130);
+            node.AnchoredPosition = Vector2.Zero;
+            var title = UIKit.Text(node, null, TypeScale.Title, Color.White, bold: true);
             // Plain unless the box is a rich one: a title may carry a player's name.
             title.RichText = false;
             return title;
@@ -57,8 +59,8 @@ namespace Tavrin.MiniPopup.Popup
             var node = UIBuild.Stretch("Content", panel);
             node.OffsetMin = new Vector2(60, 200);
             node.OffsetMax = new Vector2(-60, -160);
-            var content = UIBuild.Label(node, "", 44, UIBuild.Ink);
-            content.RichText = false;
+            var content = UIKit.Text(node, null, TypeScale.Heading, UIKit.Ink);
+            content.MinFontSize = TypeScale.Small;
             return content;
         }
 
@@ -86,10 +88,8 @@ public partial class UIYesNoMessageBoxPopup
         box.contentTxt = Tavrin.MiniPopup.Popup.UIMessageBoxPopup.BoxContent(panel);
         box.contentTxt.RichText = true;
         var row = Tavrin.MiniPopup.Popup.UIMessageBoxPopup.BoxButtonRow(panel);
-        box.okBtn = UIBuild.Button(row, "OkButton", 360, 120, UIBuild.Jade, "");
-        box.okBtn.Node.GetChild(0).AddBehaviour<LocalizationComponent>()._key = "confirm_btn";
-        box.closeBtn = UIBuild.Button(row, "CloseButton", 360, 120, UIBuild.Wood, "");
-        box.closeBtn.Node.GetChild(0).AddBehaviour<LocalizationComponent>()._key = "cancel_btn";
+        box.okBtn = UIKit.Button(row, "OkButton", "confirm_btn", ButtonStyle.Primary, 360, 120);
+        box.closeBtn = UIKit.Button(row, "CloseButton", "cancel_btn", ButtonStyle.Secondary, 360, 120);
         return root;
     }
 }
