@@ -20,6 +20,7 @@ public static class ClientStatics
         Helper.CustomDateTime.ResetForTests();
         DataLayerStatics.Reset();
         NotificationManager.Reset();
+        LobbyStatics.Reset();
         Tweens.Reset();
         Scheduler.Reset();
         PlatformServices.Reset();
