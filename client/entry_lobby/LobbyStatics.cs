@@ -3,6 +3,5 @@ public static class LobbyStatics
 {
     public static void Reset()
     {
-        UIMainScreenLeaderboardController.ResetStaticsForTests();
     }
 }

@@ -1,6 +1,8 @@
-/// <summary>The day's leaders, read by the room seats, the chat rows and the profiles for their badges.</summary>
+/// <summary>The daily-rating board's rows, which the seats' and profiles' daily badges read.</summary>
 public partial class UIMainScreenLeaderboardController
 {
-    /// <summary>The last fetched daily-rating top 10 in rank order; the very list object the controller fills.</summary>
+    /// <summary>The last fetched daily top 10 in rank order; the leaderboard panel replaces it with its own list.</summary>
     public static List<LeaderboardItem> DailyMMRLeaderboardItemLst = new();
+
+    public static void ResetDailyForTests() => DailyMMRLeaderboardItemLst = new();
 }

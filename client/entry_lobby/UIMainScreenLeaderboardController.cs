@@ -155,6 +155,4 @@ public partial class UIMainScreenLeaderboardController : Behaviour, IRecyclingLi
     }
 
     void ILeaderboardRowOwner.PressRow(UIMainScreenLeaderboardItemController row) => PressUIMainScreenLeaderboardItemController(row);
-
-    internal static void ResetStaticsForTests() => DailyMMRLeaderboardItemLst = new();
 }
