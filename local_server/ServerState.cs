@@ -1,5 +1,7 @@
 using LocalServer.Accounts;
 using LocalServer.Game;
+using LocalServer.Game.Bots;
+using LocalServer.Game.Referee;
 using LocalServer.Operations;
 using Microsoft.Extensions.Logging;
 
@@ -17,10 +19,25 @@ public sealed class ServerState : IDisposable
         Log = log;
         Clock = options.Clock;
         DataFolder.Create(options.DataFolder);
-        Accounts = new AccountStore(Path.Combine(options.DataFolder, "accounts.db"), options.PasswordIterations);
+        var deviceKeys = DeviceKeys.LoadOrCreate(options.DataFolder, line => log.LogWarning("{Line}", line));
+        Accounts = new AccountStore(Path.Combine(options.DataFolder, "accounts.db"), options.PasswordIterations, deviceKeys);
+        var (migrated, hashed) = Accounts.MigrateDeviceKeys();
+        if (migrated > 0)
+        {
+            log.LogInformation("Stored {Count} device keys as keyed hashes", migrated);
+        }
+        else if (deviceKeys.Created && hashed > 0)
+        {
+            log.LogWarning("A new device key was made for {Count} hashed device keys: those devices cannot sign in", hashed);
+        }
+
+        Reports = new ReportStore(Path.Combine(options.DataFolder, "reports.db"));
         Sessions = new SessionRegistry(Clock, options.SessionResumeWindow);
         Config = ConfigDocuments.Load(options.ConfigFolder, line => log.LogWarning("{Line}", line));
         Operations = OperationTable.CreateDefault();
+        Scheduler = new ServerScheduler(this);
+        Disconnects = new Disconnects(this);
+        Bots = new BotRoster(this);
     }
 
     public ServerOptions Options { get; }
@@ -33,6 +50,9 @@ public sealed class ServerState : IDisposable
 
     public AccountStore Accounts { get; }
 
+    /// <summary>Feedback and player reports, for the staff lists.</summary>
+    public ReportStore Reports { get; }
+
     public SessionRegistry Sessions { get; }
 
     /// <summary>Replaced as a whole when the documents on disk change.</summary>
@@ -44,11 +64,21 @@ public sealed class ServerState : IDisposable
 
     public GameWorld World { get; } = new();
 
+    /// <summary>Delayed calls under the state lock: game clocks, the bots' arrival, disconnect grace.</summary>
+    public ServerScheduler Scheduler { get; }
+
+    public Disconnects Disconnects { get; }
+
+    public BotRoster Bots { get; }
+
     public long NowMs => Clock.GetUtcNow().ToUnixTimeMilliseconds();
 
     public void Dispose()
     {
+        Scheduler.Dispose();
+        Bots.Dispose();
         Accounts.Dispose();
+        Reports.Dispose();
         Lock.Dispose();
     }
 }

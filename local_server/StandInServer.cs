@@ -85,6 +85,7 @@ public sealed class StandInServer : IAsyncDisposable
         {
             SeedAccounts.EnsureSeeded(state);
             StaffAccounts.EnsureSeeded(state);
+            Game.Bots.BotAccounts.EnsureSeeded(state);
         }
 
         LogWhereTheDataIs(log, options.DataFolder);

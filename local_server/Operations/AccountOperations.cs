@@ -155,7 +155,15 @@ public sealed class AccountOperations : IOperationModule
                     return Done(refusal);
                 }
 
-                break;
+                if (account.IsBanned(context.NowMs))
+                {
+                    return Done(Reply.Result(UserHadBanned));
+                }
+
+                // the player's device id signs that device in for good: not a thing to hand a staff member
+                var reply = OpenSession(context, account);
+                (reply["UserExternal"] as DataObject)?.Remove("DeviceId");
+                return Done(Reply.Ok(reply));
             default:
                 return Done(Reply.Result(Invalid));
         }
@@ -191,6 +199,7 @@ public sealed class AccountOperations : IOperationModule
             return Done(Reply.Result(UserDoesNotExists));
         }
 
+        context.Server.Disconnects.Returned(userId, context);
         return Done(Reply.Ok(WithOldRoom(context.Server, userId, new DataObject().AddNumber("e", Ok).AddString("SessionId", session!.SessionId))));
     }
 
@@ -202,6 +211,7 @@ public sealed class AccountOperations : IOperationModule
         var previous = server.Sessions.Open(account.UserId, context.Connection, out var session);
         previous?.Push("onOtherPlayerLogin", new DataObject());
         server.Log.LogInformation("Signed in {UserId} on {Sid}", account.UserId, context.Connection.Sid);
+        server.Disconnects.Returned(account.UserId, context);
         return WithOldRoom(server, account.UserId, SignInReply(account, session.SessionId));
     }
 

@@ -93,7 +93,7 @@ public sealed class ScriptedPeerTests : IAsyncLifetime
         NetworkingAPI.SendOperationRequest(new OperationRequest().SetOperationCode("gAC"), true, null, null, 1);
         OperationResponse? reply = null;
         NetworkingAPI.SendOperationRequest(new OperationRequest().SetOperationCode("gAC"), true, r => reply = r, r => reply = r, 1);
-        link.TickUntil(() => peer.Received.Count >= 2, "two requests");
+        link.TickUntil(() => peer.Pending >= 2, "two requests");
         peer.Next();
         Assert.StartsWith("42[\"gAC\",{\"i\":2", peer.Next());
         peer.SendText("42[\"gAC\",{\"i\":2,\"r\":0,\"d\":{\"e\":0}}]");
@@ -112,7 +112,7 @@ public sealed class ScriptedPeerTests : IAsyncLifetime
         OperationResponse? failed = null;
         NetworkingAPI.SendOperationRequest(new OperationRequest().SetOperationCode("gAC"), true,
             _ => Assert.Fail("a deep reply reached the success action"), r => failed = r, 1);
-        link.TickUntil(() => peer.Received.Count > 0, "the request");
+        link.TickUntil(() => peer.Received.ToArray().Any(f => f.StartsWith("42", StringComparison.Ordinal)), "the request");
         var id = System.Text.RegularExpressions.Regex.Match(peer.Next(), "\"i\":(\\d+)").Groups[1].Value;
         peer.SendText("42[\"gAC\",{\"r\":0,\"d\":{\"e\":" + deep + "},\"i\":" + id + "}]");
         link.TickUntil(() => failed != null, "the error action");

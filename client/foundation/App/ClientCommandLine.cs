@@ -13,6 +13,7 @@ public static class ClientCommandLine
         var table = new CommandLineTable()
             .Option(ConfigGame.ServerOverrideArgument, "HOST:PORT",
                 "the stand-in server's address in place of the preview mode's (also --server=HOST:PORT)")
+            .Option(ConfigGame.EditionOverrideArgument, "0|1", "the edition to run in place of the configuration asset's")
             .Option(ClientEntry.FeedbackShowcaseFlag, null,
                 "show a message box, a banner and the loading overlay in Vietnamese (screenshot checks)")
             .Variable(ConfigGame.ServerOverrideVariable, "HOST:PORT of the stand-in server; --server wins over it")

@@ -32,6 +32,9 @@ public partial class ConfigGame
     /// <summary>Path of the stand-in server's authority certificate, overriding the setting.</summary>
     public const string CaCertificateVariable = "XIANGQI_CA_CERT";
 
+    /// <summary>Command-line override of the asset's edition: <c>--edition 0</c> or <c>--edition 1</c>.</summary>
+    public const string EditionOverrideArgument = "--edition";
+
     // settings of the asset
     public ChineseChessSkinType chineseChessSkinType = ChineseChessSkinType.RIZoza;
     public ServerMode serverMode = Config.ServerMode.PreviewMode;
