@@ -1,5 +1,7 @@
 using LocalServer.Accounts;
 using LocalServer.Game;
+using LocalServer.Game.Bots;
+using LocalServer.Game.Referee;
 using LocalServer.Operations;
 using Microsoft.Extensions.Logging;
 
@@ -35,6 +37,9 @@ public sealed class ServerState : IDisposable
         PasswordWork = new PasswordWork(options.PasswordWorkers);
         Config = ConfigDocuments.Load(options.ConfigFolder, line => log.LogWarning("{Line}", line));
         Operations = OperationTable.CreateDefault();
+        Scheduler = new ServerScheduler(this);
+        Disconnects = new Disconnects(this);
+        Bots = new BotRoster(this);
     }
 
     public ServerOptions Options { get; }
@@ -67,6 +72,13 @@ public sealed class ServerState : IDisposable
 
     public GameWorld World { get; } = new();
 
+    /// <summary>Delayed calls under the state lock: game clocks, the bots' arrival, disconnect grace.</summary>
+    public ServerScheduler Scheduler { get; }
+
+    public Disconnects Disconnects { get; }
+
+    public BotRoster Bots { get; }
+
     public long NowMs => Clock.GetUtcNow().ToUnixTimeMilliseconds();
 
     /// <summary>
@@ -94,6 +106,8 @@ public sealed class ServerState : IDisposable
 
     public void Dispose()
     {
+        Scheduler.Dispose();
+        Bots.Dispose();
         Accounts.Dispose();
         Reports.Dispose();
         PasswordWork.Dispose();

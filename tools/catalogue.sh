@@ -63,9 +63,13 @@ status=0
 xvfb-run -a -s "-screen 0 1280x1024x24" bash -c '
   status=0
   for edition in 0 1; do
-    XIANGQI_DATA_DIR="$CATALOGUE_WORK/client-$edition" \
+    # a client that hangs must not hold CI: every state has its own time limit, the whole edition has this one
+    code=0
+    XIANGQI_DATA_DIR="$CATALOGUE_WORK/client-$edition" timeout -k 10 1800 \
       dotnet desktop/bin/Debug/net10.0/Xiangqi.Desktop.dll --catalogue "$CATALOGUE_OUT" --edition "$edition" "$@" \
-      || status=1
+      || code=$?
+    if [ "$code" -eq 124 ]; then echo "catalogue: edition $edition did not end within 30 minutes" >&2; fi
+    if [ "$code" -ne 0 ]; then status=1; fi
     if [ -f "$CATALOGUE_WORK/client-$edition/logs/client.log" ]; then
       mkdir -p "$CATALOGUE_OUT/edition-$edition"
       cp "$CATALOGUE_WORK/client-$edition/logs/client.log" "$CATALOGUE_OUT/edition-$edition/client.log"

@@ -50,10 +50,11 @@ public sealed class CatalogueRunner
 {
     private const double CaptureTimeoutSeconds = 10;
     private const double StartupQuietSeconds = 10;
+    private const int QuietFrames = 10;
+    private const double AnswerSeconds = 5;
     private const int MaxResetFrames = 60;
-    private const int MaxNotes = 3;
 
-    private enum Phase { Starting, Arranging, Settling, Capturing, Resetting, Finished }
+    private enum Phase { Starting, Arranging, Answering, Settling, Capturing, Resetting, Finished }
 
     private readonly CatalogueSettings settings;
     private readonly ICatalogueCamera camera;
@@ -62,6 +63,7 @@ public sealed class CatalogueRunner
     private readonly List<CatalogueResult> results = new();
     private readonly Queue<(CatalogueState State, SystemLanguage Language)> jobs = new();
     private readonly Stack<IEnumerator> stack = new();
+    private readonly List<string> stateNotes = new();
     private readonly Stopwatch runClock = new();
     private readonly Stopwatch stateClock = new();
     private readonly Stopwatch waitClock = new();
@@ -70,6 +72,7 @@ public sealed class CatalogueRunner
     private int frames;
     private ChineseChessSkinType edition;
     private int skipped;
+    private int quietFrames;
 
     private (CatalogueState State, SystemLanguage Language) job;
     private LogCapture? log;
@@ -119,7 +122,7 @@ public sealed class CatalogueRunner
         catch (Exception e)
         {
             // a fault of the walk itself, not of a state: end the state rather than the run
-            if (phase is Phase.Arranging or Phase.Settling or Phase.Capturing)
+            if (phase is Phase.Arranging or Phase.Answering or Phase.Settling or Phase.Capturing)
                 FailState("the catalogue failed: " + e.Message);
             else
             {
@@ -144,6 +147,9 @@ public sealed class CatalogueRunner
             case Phase.Arranging:
                 Advance();
                 break;
+            case Phase.Answering:
+                AwaitAnswers();
+                break;
             case Phase.Settling:
                 if (--framesLeft <= 0)
                     StartCapture();
@@ -165,11 +171,12 @@ public sealed class CatalogueRunner
 
     private bool ClientReady()
     {
+        // let the start-up's own requests finish, so that their replies do not land in the first state; a reply
+        // may send the next request at once, so the link must stay quiet for a few frames running
+        quietFrames = NetworkingPeer.PendingCount == 0 && NetworkingPeer.QueuedCount == 0 ? quietFrames + 1 : 0;
         if (frames < settings.StartupFrames || !GameManager.IsExists || UIManager.Instance == null)
             return false;
-        // let the start-up's own requests finish, so that their replies do not land in the first state
-        var quiet = NetworkingPeer.PendingCount == 0 && NetworkingPeer.QueuedCount == 0;
-        return quiet || runClock.Elapsed.TotalSeconds > StartupQuietSeconds;
+        return quietFrames >= QuietFrames || runClock.Elapsed.TotalSeconds > StartupQuietSeconds;
     }
 
     private void BuildJobs()
@@ -195,6 +202,7 @@ public sealed class CatalogueRunner
         if (LocalizationManager.GetCurrentLanguage()?.SystemLanguage != job.Language)
             LocalizationManager.ChooseLanguage(job.Language);
         log = EngineLog.Capture();
+        stateNotes.Clear();
         picture = null;
         stack.Clear();
         stateClock.Restart();
@@ -229,8 +237,10 @@ public sealed class CatalogueRunner
                 return;
             if (stack.Count == 0)
             {
-                phase = Phase.Settling;
-                framesLeft = Math.Max(1, job.State.SettleFrames);
+                phase = Phase.Answering;
+                waitClock.Restart();
+                waitEngineStart = Time.UnscaledTimeSinceStart;
+                AwaitAnswers();
                 return;
             }
             var top = stack.Peek();
@@ -278,6 +288,24 @@ public sealed class CatalogueRunner
                     return;
             }
         }
+    }
+
+    /// <summary>
+    /// The requests the arrangement left (a screen asking for its lists) get their replies before the picture;
+    /// a link that stays busy is noted, and the picture taken anyway.
+    /// </summary>
+    private void AwaitAnswers()
+    {
+        var quiet = NetworkingPeer.PendingCount == 0 && NetworkingPeer.QueuedCount == 0;
+        if (!quiet && waitClock.Elapsed.TotalSeconds <= AnswerSeconds)
+        {
+            KeepToRealTime();
+            return;
+        }
+        if (!quiet)
+            stateNotes.Add($"requests still unanswered after {AnswerSeconds.ToString(CultureInfo.InvariantCulture)} s");
+        phase = Phase.Settling;
+        framesLeft = Math.Max(1, job.State.SettleFrames);
     }
 
     /// <summary>Whether the current wait is over; counts it down otherwise. Fails the state on a time-out.</summary>
@@ -387,7 +415,7 @@ public sealed class CatalogueRunner
         {
             reason ??= "hiding it again failed: " + Describe(e);
         }
-        var notes = new List<string>();
+        var notes = new List<string>(stateNotes);
         if (log != null)
         {
             // the picture stays for these: it shows what the fault did

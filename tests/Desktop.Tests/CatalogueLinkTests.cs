@@ -51,6 +51,21 @@ public sealed class CatalogueLinkTests : IAsyncLifetime
         list.Add("Link", "staff", Staff);
         list.Add("Link", "event", Event);
         list.Add("Link", "canned-reply", Canned);
+        list.Add("Link", "left-a-request", LeavesARequest);
+        var answered = false;
+        h.OnCapture = path =>
+        {
+            if (path.Contains("left-a-request", StringComparison.Ordinal))
+                Assert.True(answered, "the picture was taken before the server answered");
+            answered = false;
+        };
+
+        IEnumerator LeavesARequest(CatalogueContext c)
+        {
+            yield return c.SignIn();
+            // as a screen asking for its list does; the picture must wait for the answer
+            NetworkingAPI.SendOperationRequest(new OperationRequest().SetOperationCode("catalogueUnknown"), false, _ => answered = true, _ => answered = true, 1);
+        }
 
         IEnumerator Device(CatalogueContext c)
         {
@@ -88,7 +103,7 @@ public sealed class CatalogueLinkTests : IAsyncLifetime
         var runner = h.Run(list, serverData: serverData);
 
         Assert.True(runner.FailedCount == 0, runner.Summary());
-        Assert.Equal(8, runner.PictureCount);
+        Assert.Equal(10, runner.PictureCount);
     }
 
     [Fact]

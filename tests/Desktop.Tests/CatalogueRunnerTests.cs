@@ -32,6 +32,9 @@ public sealed class CatalogueHarness : IDisposable
 
     public List<string> Captured { get; } = new();
 
+    /// <summary>Runs as each picture is taken, with its path.</summary>
+    public Action<string>? OnCapture { get; set; }
+
     public StringWriter Lines { get; } = new();
 
     /// <summary>Runs the catalogue to its end, a frame and a step at a time, as the window does.</summary>
@@ -80,6 +83,7 @@ public sealed class CatalogueHarness : IDisposable
                 done("the disk is full");
                 return;
             }
+            harness.OnCapture?.Invoke(path);
             File.WriteAllText(path, "picture");
             harness.Captured.Add(Path.GetRelativePath(harness.Output, path));
             done(null);
