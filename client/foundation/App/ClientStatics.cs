@@ -20,6 +20,7 @@ public static class ClientStatics
         Helper.CustomDateTime.ResetForTests();
         DataLayerStatics.Reset();
         NotificationManager.Reset();
+        EconomyStatics.Reset();
         Tweens.Reset();
         Scheduler.Reset();
         PlatformServices.Reset();
