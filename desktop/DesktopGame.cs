@@ -25,6 +25,7 @@ public sealed class DesktopGame : Game
     private bool _wasActive = true;
     private int _frames;
     private bool _closing;
+    private readonly Queue<(string Path, Action<string?>? Done)> _shotRequests = new();
 
     public EngineHost Host { get; } = new();
 
@@ -35,6 +36,12 @@ public sealed class DesktopGame : Game
     public event Action<DesktopGame>? FrameDone;
 
     public int FrameCount => _frames;
+
+    /// <summary>
+    /// Saves what the window shows after the engine frame that has just run (at the next draw) to a PNG file;
+    /// <paramref name="done"/> then gets null, or why the file could not be written. Any number of times a run.
+    /// </summary>
+    public void RequestScreenshot(string path, Action<string?>? done = null) => _shotRequests.Enqueue((path, done));
 
     public DesktopGame(DesktopOptions options, Action<EngineHost>? compose, string title)
     {
@@ -99,16 +106,25 @@ public sealed class DesktopGame : Game
         _stats.CountDraws(_batch!.DrawCallsThisFrame, Host.DrawList.Count);
         base.Draw(gameTime);
         _stats.EndFrame();
+        while (_shotRequests.TryDequeue(out var request))
+            request.Done?.Invoke(SaveScreenshot(request.Path, pp.BackBufferWidth, pp.BackBufferHeight));
         if (_options.Frames > 0 && _frames >= _options.Frames && !_closing)
         {
             if (_options.ScreenshotPath is { } path)
-                SaveScreenshot(path, pp.BackBufferWidth, pp.BackBufferHeight);
+            {
+                var failure = SaveScreenshot(path, pp.BackBufferWidth, pp.BackBufferHeight);
+                if (failure == null)
+                    Console.WriteLine($"screenshot: {path} ({pp.BackBufferWidth}x{pp.BackBufferHeight}, after {_frames} frames)");
+                else
+                    Failure = failure;
+            }
             _closing = true;
             Exit();
         }
     }
 
-    private void SaveScreenshot(string path, int width, int height)
+    /// <summary>Writes the back buffer as PNG; null when done, else why not.</summary>
+    private string? SaveScreenshot(string path, int width, int height)
     {
         try
         {
@@ -117,11 +133,11 @@ public sealed class DesktopGame : Game
             for (var i = 3; i < pixels.Length; i += 4)
                 pixels[i] = 255; // the back buffer's alpha means nothing once shown
             PngWriter.Write(path, width, height, pixels);
-            Console.WriteLine($"screenshot: {path} ({width}x{height}, after {_frames} frames)");
+            return null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            Failure = $"could not save the screenshot to {path}: {e.Message}";
+            return $"could not save the screenshot to {path}: {e.Message}";
         }
     }
 

@@ -17,7 +17,19 @@ public sealed class ServerState : IDisposable
         Log = log;
         Clock = options.Clock;
         Directory.CreateDirectory(options.DataFolder);
-        Accounts = new AccountStore(Path.Combine(options.DataFolder, "accounts.db"), options.PasswordIterations);
+        var deviceKeys = DeviceKeys.LoadOrCreate(options.DataFolder, line => log.LogWarning("{Line}", line));
+        Accounts = new AccountStore(Path.Combine(options.DataFolder, "accounts.db"), options.PasswordIterations, deviceKeys);
+        var (migrated, hashed) = Accounts.MigrateDeviceKeys();
+        if (migrated > 0)
+        {
+            log.LogInformation("Stored {Count} device keys as keyed hashes", migrated);
+        }
+        else if (deviceKeys.Created && hashed > 0)
+        {
+            log.LogWarning("A new device key was made for {Count} hashed device keys: those devices cannot sign in", hashed);
+        }
+
+        Reports = new ReportStore(Path.Combine(options.DataFolder, "reports.db"));
         Sessions = new SessionRegistry(Clock, options.SessionResumeWindow);
         Config = ConfigDocuments.Load(options.ConfigFolder, line => log.LogWarning("{Line}", line));
         Operations = OperationTable.CreateDefault();
@@ -32,6 +44,9 @@ public sealed class ServerState : IDisposable
     public SemaphoreSlim Lock { get; } = new(1, 1);
 
     public AccountStore Accounts { get; }
+
+    /// <summary>Feedback and player reports, for the staff lists.</summary>
+    public ReportStore Reports { get; }
 
     public SessionRegistry Sessions { get; }
 
@@ -49,6 +64,7 @@ public sealed class ServerState : IDisposable
     public void Dispose()
     {
         Accounts.Dispose();
+        Reports.Dispose();
         Lock.Dispose();
     }
 }

@@ -11,10 +11,12 @@ public sealed partial class AccountStore : IDisposable
 {
     private readonly SqliteConnection connection;
     private readonly int iterations;
+    private readonly DeviceKeys deviceKeys;
 
-    public AccountStore(string databasePath, int passwordIterations)
+    public AccountStore(string databasePath, int passwordIterations, DeviceKeys deviceKeys)
     {
         iterations = passwordIterations;
+        this.deviceKeys = deviceKeys;
         connection = new SqliteConnection(new SqliteConnectionStringBuilder
         {
             DataSource = databasePath,
@@ -55,7 +57,61 @@ public sealed partial class AccountStore : IDisposable
 
     public Account? FindByUsername(string username) => FindOne("username = $v", username);
 
-    public Account? FindByDevice(string deviceKey) => FindOne("device_key = $v", deviceKey);
+    /// <summary>The account of a device info; the lookup goes by its keyed hash, which is then compared in constant time.</summary>
+    public Account? FindByDevice(string deviceInfo)
+    {
+        var hashed = deviceKeys.Hash(deviceInfo);
+        using (var command = connection.CreateCommand())
+        {
+            command.CommandText = "SELECT device_key FROM accounts WHERE device_key = $v";
+            command.Parameters.AddWithValue("$v", hashed);
+            if (command.ExecuteScalar() is not string stored || !deviceKeys.Matches(stored, deviceInfo))
+            {
+                return null;
+            }
+        }
+
+        return FindOne("device_key = $v", hashed);
+    }
+
+    /// <summary>
+    /// Rows written before device keys were hashed hold the device info itself: each becomes its keyed hash, in one
+    /// transaction. Gives the number of rows changed, and how many hashed rows there are now.
+    /// </summary>
+    public (int Migrated, int Hashed) MigrateDeviceKeys()
+    {
+        var plain = new List<(string UserId, string DeviceInfo)>();
+        using (var select = connection.CreateCommand())
+        {
+            select.CommandText = "SELECT user_id, device_key FROM accounts WHERE device_key IS NOT NULL AND substr(device_key, 1, 3) <> $p";
+            select.Parameters.AddWithValue("$p", DeviceKeys.Prefix);
+            using var reader = select.ExecuteReader();
+            while (reader.Read())
+            {
+                plain.Add((reader.GetString(0), reader.GetString(1)));
+            }
+        }
+
+        if (plain.Count > 0)
+        {
+            using var transaction = connection.BeginTransaction();
+            foreach (var (userId, deviceInfo) in plain)
+            {
+                using var update = connection.CreateCommand();
+                update.Transaction = transaction;
+                update.CommandText = "UPDATE accounts SET device_key = $k WHERE user_id = $id";
+                update.Parameters.AddWithValue("$k", deviceKeys.Hash(deviceInfo));
+                update.Parameters.AddWithValue("$id", userId);
+                update.ExecuteNonQuery();
+            }
+
+            transaction.Commit();
+        }
+
+        using var count = connection.CreateCommand();
+        count.CommandText = "SELECT COUNT(*) FROM accounts WHERE device_key IS NOT NULL";
+        return (plain.Count, Convert.ToInt32(count.ExecuteScalar(), System.Globalization.CultureInfo.InvariantCulture));
+    }
 
     /// <summary>The account whose user name and password digest match; none otherwise.</summary>
     public Account? FindByCredentials(string username, string digest)
@@ -97,7 +153,7 @@ public sealed partial class AccountStore : IDisposable
             """;
         command.Parameters.AddWithValue("$id", account.UserId);
         command.Parameters.AddWithValue("$username", account.Username.Length > 0 ? account.Username : DBNull.Value);
-        command.Parameters.AddWithValue("$device", (object?)deviceKey ?? DBNull.Value);
+        command.Parameters.AddWithValue("$device", deviceKey is null ? DBNull.Value : deviceKeys.Hash(deviceKey));
         command.Parameters.AddWithValue("$salt", (object?)salt ?? DBNull.Value);
         command.Parameters.AddWithValue("$hash", (object?)hash ?? DBNull.Value);
         command.Parameters.AddWithValue("$iterations", salt is null ? 0 : iterations);
@@ -128,14 +184,15 @@ public sealed partial class AccountStore : IDisposable
     }
 
     /// <summary>The stored credential columns of one account, for tests of what is kept.</summary>
-    internal (byte[]? Salt, byte[]? Hash, string Record) ReadStoredCredentials(string userId)
+    internal (byte[]? Salt, byte[]? Hash, string Record, string? DeviceKey) ReadStoredCredentials(string userId)
     {
         using var command = connection.CreateCommand();
-        command.CommandText = "SELECT pw_salt, pw_hash, record FROM accounts WHERE user_id = $v";
+        command.CommandText = "SELECT pw_salt, pw_hash, record, device_key FROM accounts WHERE user_id = $v";
         command.Parameters.AddWithValue("$v", userId);
         using var reader = command.ExecuteReader();
         reader.Read();
-        return (reader.IsDBNull(0) ? null : (byte[])reader[0], reader.IsDBNull(1) ? null : (byte[])reader[1], reader.GetString(2));
+        return (reader.IsDBNull(0) ? null : (byte[])reader[0], reader.IsDBNull(1) ? null : (byte[])reader[1], reader.GetString(2),
+            reader.IsDBNull(3) ? null : reader.GetString(3));
     }
 
     public void Dispose() => connection.Dispose();

@@ -39,10 +39,6 @@ public sealed class GameWorld
 
     public HashSet<string> Lobby { get; } = new(StringComparer.Ordinal);
 
-    public List<DataObject> Reports { get; } = [];
-
-    public List<DataObject> Feedback { get; } = [];
-
     public ServerRoom NewRoom() => Rooms[nextRoomId] = new ServerRoom(nextRoomId++);
 
     /// <summary>A message time that never repeats, so that clients (which merge by time) keep every message.</summary>

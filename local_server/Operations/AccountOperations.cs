@@ -155,7 +155,15 @@ public sealed class AccountOperations : IOperationModule
                     return Done(refusal);
                 }
 
-                break;
+                if (account.IsBanned(context.NowMs))
+                {
+                    return Done(Reply.Result(UserHadBanned));
+                }
+
+                // the player's device id signs that device in for good: not a thing to hand a staff member
+                var reply = OpenSession(context, account);
+                (reply["UserExternal"] as DataObject)?.Remove("DeviceId");
+                return Done(Reply.Ok(reply));
             default:
                 return Done(Reply.Result(Invalid));
         }

@@ -85,7 +85,8 @@ public sealed class RoomOperations : IOperationModule
             return InRoomReply(current);
         }
 
-        var properties = p.GetDataObject("CustomProperties") ?? new DataObject();
+        var properties = ValidProperties(context, p.GetDataObject("CustomProperties"), allowRemoval: false);
+        if (properties is null) return Reply.Result(UnknownError);
         var account = context.Server.Accounts.FindById(me);
         if (account is null) return Reply.Result(UnknownError);
         if ((properties.GetInt("Coin") ?? 0) > account.Coin) return Reply.Result(UserNotEnoughtCoin);
@@ -168,7 +169,8 @@ public sealed class RoomOperations : IOperationModule
 
         if (roomId < 0)
         {
-            var wanted = p.GetDataObject("CustomProperties") ?? new DataObject();
+            var wanted = ValidProperties(context, p.GetDataObject("CustomProperties"), allowRemoval: false);
+            if (wanted is null) return Done(Reply.Result(UnknownError));
             var match = world.Rooms.Values
                 .Where(r => r.IsOpen && r.IsVisible && r.RoomPass.Length == 0 && !r.IsStartGame && r.FreeSeat() >= 0 && r.Players.Count > 0)
                 .Where(r => SameSetting(r.CustomProperties, wanted, "Mode") && SameSetting(r.CustomProperties, wanted, "SpeedMode")
@@ -302,7 +304,14 @@ public sealed class RoomOperations : IOperationModule
     private static ValueTask<Reply> ChangeRoomCustomProperties(OperationContext context)
     {
         if (!TryLeaderRoom(context, out var room, out var refusal)) return Done(refusal);
-        var changes = context.Parameters.GetDataObject("CustomProperties") ?? new DataObject();
+        var changes = ValidProperties(context, context.Parameters.GetDataObject("CustomProperties"), allowRemoval: true);
+        if (changes is null || room.IsStartGame) return Done(Reply.Result(UnknownError));
+        if (changes.GetInt("Coin") is { } stake &&
+            room.Players.Any(m => context.Server.Accounts.FindById(m.UserId) is not { } a || a.Coin < stake))
+        {
+            return Done(Reply.Result(UserNotEnoughtCoin));
+        }
+
         Patch(room.CustomProperties, changes);
         Presence.PushRoom(context.Server, room, "onRoomCustomPropertiesChange", new DataObject().Add("CustomProperties", changes));
         return Done(Reply.Result(Ok));
@@ -311,9 +320,25 @@ public sealed class RoomOperations : IOperationModule
     private static ValueTask<Reply> ChangePlayerCustomProperties(OperationContext context)
     {
         if (!TryRoom(context, out var room)) return Done(Reply.Result(UserDoesNotInRoom));
-        var member = room.Find(Me(context))!;
-        Patch(member.CustomProperties, context.Parameters.GetDataObject("CustomProperties") ?? new DataObject());
+        // the only member property the client reads is the coin total, which is the server's to say
+        if (context.Parameters.GetDataObject("CustomProperties") is { Count: > 0 })
+        {
+            context.Server.Log.LogWarning("Member properties of {UserId} refused: they are the server's", Me(context));
+            return Done(Reply.Result(UnknownError));
+        }
+
         return Done(Reply.Result(Ok));
+    }
+
+    private static DataObject? ValidProperties(OperationContext context, DataObject? sent, bool allowRemoval)
+    {
+        var properties = RoomProperties.Validate(sent, allowRemoval, out var problem);
+        if (properties is null)
+        {
+            context.Server.Log.LogWarning("{Name} from {UserId} refused: {Problem}", context.Name, Me(context), problem);
+        }
+
+        return properties;
     }
 
     /// <summary>A null value removes its key.</summary>

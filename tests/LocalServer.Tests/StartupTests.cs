@@ -12,6 +12,9 @@ public class StartupTests
     [InlineData(new[] { "--data" }, "--data")]
     [InlineData(new[] { "--max-frame", "10" }, "--max-frame")]
     [InlineData(new[] { "--verbose" }, "unknown argument")]
+    [InlineData(new[] { "--port=5443", "--data=/tmp/d" }, null)]
+    [InlineData(new[] { "--port=" }, "--port")]
+    [InlineData(new[] { "--no-seed=1" }, "--no-seed takes no value")]
     public void CommandLine_IsReadOrRefusedWithAMessage(string[] args, string? error)
     {
         var options = ServerOptions.Parse(args, out var message);

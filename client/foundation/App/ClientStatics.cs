@@ -21,6 +21,10 @@ public static class ClientStatics
         DataLayerStatics.Reset();
         NotificationManager.Reset();
         EconomyStatics.Reset();
+        UIInroomView.ResetStaticsForTests();
+        UIPlayerInfoPopup.ResetCacheForTests();
+        RQ_UIPlayerInfoPopup.ResetCacheForTests();
+        UIMainScreenLeaderboardController.ResetDailyForTests();
         Tweens.Reset();
         Scheduler.Reset();
         PlatformServices.Reset();

@@ -63,6 +63,8 @@ public sealed class FacadeKit : IDisposable
 
     public bool Logged(string text) => log.Entries.ToArray().Any(e => e.Message.Contains(text, StringComparison.Ordinal));
 
+    public int CountLogged(string text) => log.Entries.ToArray().Count(e => e.Message.Contains(text, StringComparison.Ordinal));
+
     /// <summary>Answers the last request with the given data (and envelope code).</summary>
     public void Reply(string data, int r = 0) => Reply(Last, data, r);
 
