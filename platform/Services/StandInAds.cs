@@ -9,6 +9,9 @@ namespace Platform;
 /// </summary>
 public sealed class StandInAdSettings
 {
+    public const string FillVariable = "XIANGQI_ADS_FILL";
+    public const string SecondsVariable = "XIANGQI_ADS_SECONDS";
+
     private volatile bool fill = true;
     private long loadDelayTicks = TimeSpan.FromSeconds(1).Ticks;
     private long rewardedMs = 5000;
@@ -42,8 +45,8 @@ public sealed class StandInAdSettings
     public static StandInAdSettings FromEnvironment()
     {
         var settings = new StandInAdSettings();
-        if (Environment.GetEnvironmentVariable("XIANGQI_ADS_FILL") is "0" or "false") settings.Fill = false;
-        if (double.TryParse(Environment.GetEnvironmentVariable("XIANGQI_ADS_SECONDS"), NumberStyles.Float,
+        if (Environment.GetEnvironmentVariable(FillVariable) is "0" or "false") settings.Fill = false;
+        if (double.TryParse(Environment.GetEnvironmentVariable(SecondsVariable), NumberStyles.Float,
                 CultureInfo.InvariantCulture, out var seconds) && seconds is >= 0 and <= 120)
             settings.RewardedSeconds = seconds;
         return settings;
