@@ -29,6 +29,24 @@ public sealed class ServerOptions
     /// <summary>A signed-out session may be resumed with "reconnect" for this long.</summary>
     public TimeSpan SessionResumeWindow { get; set; } = TimeSpan.FromMinutes(15);
 
+    /// <summary>A seated player whose socket dropped loses a running game when not back within this time.</summary>
+    public TimeSpan GameDisconnectGrace { get; set; } = TimeSpan.FromSeconds(60);
+
+    /// <summary>Quick play seats a bot when no other player has taken the second seat within this time.</summary>
+    public TimeSpan BotJoinDelay { get; set; } = TimeSpan.FromSeconds(5);
+
+    /// <summary>A bot's move or answer never comes sooner than this after its turn began (real time).</summary>
+    public TimeSpan BotThinkDelay { get; set; } = TimeSpan.FromMilliseconds(600);
+
+    /// <summary>The longest a bot searches for one move, whatever its level (tests shorten it).</summary>
+    public TimeSpan BotMoveBudget { get; set; } = TimeSpan.FromSeconds(1);
+
+    /// <summary>Searches that may run at once; each bot move takes one (0: half the processors).</summary>
+    public int BotThinkers { get; set; }
+
+    /// <summary>Tests set a game's start position by mode; null deals the standard start.</summary>
+    internal Func<int, Game.Referee.GamePosition>? StartPosition { get; set; }
+
     /// <summary>PBKDF2 rounds for stored password digests (tests lower it).</summary>
     public int PasswordIterations { get; set; } = 100_000;
 

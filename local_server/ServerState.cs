@@ -1,5 +1,7 @@
 using LocalServer.Accounts;
 using LocalServer.Game;
+using LocalServer.Game.Bots;
+using LocalServer.Game.Referee;
 using LocalServer.Operations;
 using Microsoft.Extensions.Logging;
 
@@ -33,6 +35,9 @@ public sealed class ServerState : IDisposable
         Sessions = new SessionRegistry(Clock, options.SessionResumeWindow);
         Config = ConfigDocuments.Load(options.ConfigFolder, line => log.LogWarning("{Line}", line));
         Operations = OperationTable.CreateDefault();
+        Scheduler = new ServerScheduler(this);
+        Disconnects = new Disconnects(this);
+        Bots = new BotRoster(this);
     }
 
     public ServerOptions Options { get; }
@@ -59,10 +64,19 @@ public sealed class ServerState : IDisposable
 
     public GameWorld World { get; } = new();
 
+    /// <summary>Delayed calls under the state lock: game clocks, the bots' arrival, disconnect grace.</summary>
+    public ServerScheduler Scheduler { get; }
+
+    public Disconnects Disconnects { get; }
+
+    public BotRoster Bots { get; }
+
     public long NowMs => Clock.GetUtcNow().ToUnixTimeMilliseconds();
 
     public void Dispose()
     {
+        Scheduler.Dispose();
+        Bots.Dispose();
         Accounts.Dispose();
         Reports.Dispose();
         Lock.Dispose();

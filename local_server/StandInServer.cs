@@ -81,6 +81,7 @@ public sealed class StandInServer : IAsyncDisposable
         {
             SeedAccounts.EnsureSeeded(state);
             StaffAccounts.EnsureSeeded(state);
+            Game.Bots.BotAccounts.EnsureSeeded(state);
         }
 
         var socket = new SocketEndpoint(state);

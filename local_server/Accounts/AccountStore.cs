@@ -44,6 +44,7 @@ public sealed partial class AccountStore : IDisposable
                 record TEXT NOT NULL
             );
             """);
+        MigrateGames();
     }
 
     public int Count()

@@ -133,6 +133,15 @@ public sealed class ServerRoom(int roomId)
     public List<ServerMember> Players { get; } = [];
     public List<ServerMember> Lookers { get; } = [];
 
+    /// <summary>The game being played, if any.</summary>
+    public Referee.RunningGame? Game { get; set; }
+
+    /// <summary>Seated players who asked to leave once the running game is over.</summary>
+    public HashSet<string> LeaveAfterGame { get; } = new(StringComparer.Ordinal);
+
+    /// <summary>The hand log of the room's last finished game, which the next one names.</summary>
+    public string? LastHandId { get; set; }
+
     public IEnumerable<ServerMember> Members => Players.Concat(Lookers);
 
     public bool IsEmpty => Players.Count == 0 && Lookers.Count == 0;

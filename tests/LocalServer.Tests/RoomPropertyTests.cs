@@ -82,7 +82,8 @@ public sealed class RoomPropertyTests(ServerFixture fixture) : IClassFixture<Ser
 
         await using var b = await Peer.SignInAsync(Server);
         var joined = (await b.RequestAsync("joinRoom", Rooms.Join(room, looker: true))).ScriptData.GetDataObject("Room")!;
-        Assert.Equal("{}", joined.GetDataObjectList("Players")![0].GetDataObject("CustomProperties")!.ToJson());
+        // the seat shows the player's coins as the server keeps them
+        Assert.Equal("{\"Coin\":10000}", joined.GetDataObjectList("Players")![0].GetDataObject("CustomProperties")!.ToJson());
     }
 
     private static async Task<string> ListFrameAsync(TestClient client)
