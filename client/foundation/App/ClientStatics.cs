@@ -25,6 +25,7 @@ public static class ClientStatics
         UIPlayerInfoPopup.ResetCacheForTests();
         RQ_UIPlayerInfoPopup.ResetCacheForTests();
         UIMainScreenLeaderboardController.ResetDailyForTests();
+        LobbyStatics.Reset();
         Tweens.Reset();
         Scheduler.Reset();
         PlatformServices.Reset();
