@@ -20,6 +20,7 @@ public static class ClientStatics
         Helper.CustomDateTime.ResetForTests();
         DataLayerStatics.Reset();
         NotificationManager.Reset();
+        EconomyStatics.Reset();
         UIInroomView.ResetStaticsForTests();
         UIPlayerInfoPopup.ResetCacheForTests();
         RQ_UIPlayerInfoPopup.ResetCacheForTests();
