@@ -50,6 +50,12 @@ public sealed class ServerOptions
     /// <summary>PBKDF2 rounds for stored password digests (tests lower it).</summary>
     public int PasswordIterations { get; set; } = 100_000;
 
+    /// <summary>Password checks that may run at once, off the state lock.</summary>
+    public int PasswordWorkers { get; set; } = Accounts.PasswordWork.DefaultWorkers;
+
+    /// <summary>How failed sign-ins slow further tries of the same name or from the same address.</summary>
+    public Accounts.SignInLimits SignInLimits { get; set; } = new();
+
     public TimeProvider Clock { get; set; } = TimeProvider.System;
 
     /// <summary>Clients below this version must update ("gAC" "e" 1).</summary>

@@ -15,4 +15,12 @@ public class LeaderboardItem
     public int Rank = -1;
 
     public long Score;
+
+    public LeaderboardItem Copy() => (LeaderboardItem)MemberwiseClone();
+}
+
+/// <summary>What a leaderboard row asks of the list that holds it when it is pressed.</summary>
+public interface ILeaderboardRowOwner
+{
+    void PressRow(UIMainScreenLeaderboardItemController row);
 }

@@ -12,14 +12,6 @@ public partial class IAPManager
     }
 }
 
-/// <summary>SEAM (currency animation): forgets the balances it last showed.</summary>
-public partial class CurrencyEffectManager
-{
-    public static void OnLogoutSuccess()
-    {
-    }
-}
-
 /// <summary>SEAM (social login): signs the platform's social login out when it is signed in.</summary>
 public partial class FacebookManager
 {

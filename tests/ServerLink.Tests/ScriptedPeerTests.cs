@@ -93,7 +93,7 @@ public sealed class ScriptedPeerTests : IAsyncLifetime
         NetworkingAPI.SendOperationRequest(new OperationRequest().SetOperationCode("gAC"), true, null, null, 1);
         OperationResponse? reply = null;
         NetworkingAPI.SendOperationRequest(new OperationRequest().SetOperationCode("gAC"), true, r => reply = r, r => reply = r, 1);
-        link.TickUntil(() => peer.Received.Count >= 2, "two requests");
+        link.TickUntil(() => peer.Pending >= 2, "two requests");
         peer.Next();
         Assert.StartsWith("42[\"gAC\",{\"i\":2", peer.Next());
         peer.SendText("42[\"gAC\",{\"i\":2,\"r\":0,\"d\":{\"e\":0}}]");

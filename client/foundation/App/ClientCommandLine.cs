@@ -22,6 +22,8 @@ public static class ClientCommandLine
                 "the user's data folder: preferences, stored sign-in, caches and logs/client.log\n" +
                 "(default: xiangqi in the user's local data folder, e.g. ~/.local/share/xiangqi)")
             .Variable(AppPaths.AssetsDirVariable, "the assets folder (default: the nearest assets/ above the program)")
+            .Variable(StandInAdSettings.FillVariable, "0: the stand-in advertising networks never fill")
+            .Variable(StandInAdSettings.SecondsVariable, "seconds a stand-in rewarded advertisement plays (default 5)")
             .Variable("LC_ALL, LC_MESSAGES, LANG", "the system language, from the first one set");
 #if DEBUG
         table.Variable("XIANGQI_DEBUG_<NAME>",
