@@ -18,7 +18,7 @@ public sealed class ServerState : IDisposable
         Options = options;
         Log = log;
         Clock = options.Clock;
-        Directory.CreateDirectory(options.DataFolder);
+        DataFolder.Create(options.DataFolder);
         var deviceKeys = DeviceKeys.LoadOrCreate(options.DataFolder, line => log.LogWarning("{Line}", line));
         Accounts = new AccountStore(Path.Combine(options.DataFolder, "accounts.db"), options.PasswordIterations, deviceKeys);
         var (migrated, hashed) = Accounts.MigrateDeviceKeys();

@@ -17,6 +17,7 @@ public sealed partial class AccountStore : IDisposable
     {
         iterations = passwordIterations;
         this.deviceKeys = deviceKeys;
+        DataFolder.PrepareDatabase(databasePath);
         connection = new SqliteConnection(new SqliteConnectionStringBuilder
         {
             DataSource = databasePath,
