@@ -380,6 +380,9 @@ public static class LocalizationConstanceId
     public const string register_note_title = "register_note_title";
     public const string choose_language_note_title = "choose_language_note_title";
 
+    public const string repeat_password_placeholder_title = "repeat_password_placeholder_title";
+    public const string quit_game_btn = "quit_game_btn";
+
     public static readonly string[] All =
     [
         register_popup_title,
@@ -758,5 +761,7 @@ public static class LocalizationConstanceId
         confirm_email_note_title,
         register_note_title,
         choose_language_note_title,
+        repeat_password_placeholder_title,
+        quit_game_btn,
     ];
 }
