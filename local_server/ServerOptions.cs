@@ -44,8 +44,12 @@ public sealed class ServerOptions
 
     public string UpdateLog { get; set; } = string.Empty;
 
+    /// <summary>Asset packages announced in "gAC" ("AssetPackageFull"): name to version, in the order given.</summary>
+    public List<KeyValuePair<string, int>> AssetPackages { get; } = [];
+
     public const string Usage =
-        "usage: LocalServer [--port N] [--data DIR] [--config DIR] [--max-frame BYTES] [--no-seed]";
+        "usage: LocalServer [--port N] [--data DIR] [--config DIR] [--max-frame BYTES] [--no-seed]\n" +
+        "       [--min-version N] [--latest-version N] [--update-link URL] [--update-log TEXT] [--package NAME=VERSION]...";
 
     /// <summary>Reads the command line; null with a message when it is not understood.</summary>
     public static ServerOptions? Parse(IReadOnlyList<string> args, out string? error)
@@ -84,6 +88,39 @@ public sealed class ServerOptions
                     break;
                 case "--no-seed":
                     options.SeedAccounts = false;
+                    break;
+                case "--min-version" or "--latest-version":
+                    if (!int.TryParse(Next(), out var version) || version < 0)
+                    {
+                        error = arg + " needs a version number";
+                        return null;
+                    }
+
+                    if (arg == "--min-version")
+                    {
+                        options.MinimumClientVersion = version;
+                    }
+                    else
+                    {
+                        options.LatestClientVersion = version;
+                    }
+
+                    break;
+                case "--update-link":
+                    options.UpdateLink = Next() ?? string.Empty;
+                    break;
+                case "--update-log":
+                    options.UpdateLog = Next() ?? string.Empty;
+                    break;
+                case "--package":
+                    var package = Next()?.Split('=', 2);
+                    if (package is not [{ Length: > 0 } name, var number] || !int.TryParse(number, out var packageVersion))
+                    {
+                        error = "--package needs NAME=VERSION";
+                        return null;
+                    }
+
+                    options.AssetPackages.Add(new(name, packageVersion));
                     break;
                 default:
                     error = "unknown argument " + arg;

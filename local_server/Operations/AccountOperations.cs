@@ -83,8 +83,19 @@ public sealed class AccountOperations : IOperationModule
             .AddNumber("e", e)
             .AddString("Link", options.UpdateLink)
             .AddString("Log", options.UpdateLog)
-            .Add("AssetPackageFull", new DataObject())
+            .Add("AssetPackageFull", AnnouncedPackages(options))
             .Add("GiftCodeEnable", true)));
+    }
+
+    private static DataObject AnnouncedPackages(ServerOptions options)
+    {
+        var packages = new DataObject();
+        foreach (var (name, version) in options.AssetPackages)
+        {
+            packages.AddNumber(name, version);
+        }
+
+        return packages;
     }
 
     private static ValueTask<Reply> RegisterAccount(OperationContext context)
@@ -145,7 +156,13 @@ public sealed class AccountOperations : IOperationModule
 
                 break;
             case LoginFacebook:
-                return Done(Reply.Result(ErrorWhenLoginFacebook)); // no social network to verify a token against
+                account = EntryOperations.AccountForSocialToken(context, out var socialRefusal);
+                if (account is null)
+                {
+                    return Done(socialRefusal);
+                }
+
+                break;
             case LoginApple:
                 return Done(Reply.Result(ErrorWhenLoginApple));
             case LoginAsPlayer:

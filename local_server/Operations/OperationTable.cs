@@ -57,6 +57,7 @@ public sealed class OperationTable
         new MessageOperations(),
         new ProfileOperations(),
         new StaffOperations(),
+        new EntryOperations(),
     ];
 
     private readonly Dictionary<string, OperationHandler> handlers = new(StringComparer.Ordinal);
