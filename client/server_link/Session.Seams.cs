@@ -10,6 +10,11 @@ public partial class IAPManager
     public static void CheckOldReceipt()
     {
     }
+
+    /// <summary>SEAM (store purchases): starts the store once; the start-up sequence calls it after the tables.</summary>
+    public static void Init2()
+    {
+    }
 }
 
 /// <summary>SEAM (currency animation): forgets the balances it last showed.</summary>
@@ -17,15 +22,5 @@ public partial class CurrencyEffectManager
 {
     public static void OnLogoutSuccess()
     {
-    }
-}
-
-/// <summary>SEAM (social login): signs the platform's social login out when it is signed in.</summary>
-public partial class FacebookManager
-{
-    public static void Logout()
-    {
-        var social = PlatformServices.SocialLogin;
-        if (social is { IsLoggedIn: true }) social.LogOut();
     }
 }
