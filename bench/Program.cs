@@ -15,6 +15,12 @@ public static class BenchProgram
             case ["--link-stopwatch", ..]:
                 LinkRoundTripBench.RunStopwatch(Console.Out, args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 4000);
                 return;
+            case ["--merge-stopwatch", ..]:
+                MergeBench.RunStopwatch(Console.Out, args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 20);
+                return;
+            case ["--guess-stopwatch", ..]:
+                GuessingBench.RunStopwatch(Console.Out, args.Length > 1 ? double.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 10);
+                return;
             case ["--rules-stopwatch", ..]:
                 RulesBench.RunStopwatch(Console.Out);
                 return;

@@ -10,23 +10,39 @@ namespace Desktop;
 /// </summary>
 public static class DesktopApp
 {
-    /// <summary>Exit codes: 0 done, 1 failed while running, 2 bad options, 3 no display or no graphics.</summary>
-    public static int Run(string[] args, Action<EngineHost>? compose, string title = "Xiangqi", Action<DesktopGame>? configure = null) =>
-        Run(args, compose == null ? null : (host, _) => compose(host), title, configure);
+    /// <summary>
+    /// Exit codes: 0 done (also after --help), 1 failed while running, 2 bad options, 3 no display or no graphics.
+    /// <paramref name="programOptions"/> are the program's own rows beside the host's: --help lists both and any
+    /// other argument is refused.
+    /// </summary>
+    public static int Run(string[] args, Action<EngineHost>? compose, string title = "Xiangqi", Action<DesktopGame>? configure = null,
+        CommandLineTable? programOptions = null) =>
+        Run(args, compose == null ? null : (host, _) => compose(host), title, configure, programOptions);
 
     /// <summary>As above; <paramref name="compose"/> also gets the arguments the host did not take for itself.</summary>
-    public static int Run(string[] args, Action<EngineHost, IReadOnlyList<string>>? compose, string title = "Xiangqi", Action<DesktopGame>? configure = null)
+    public static int Run(string[] args, Action<EngineHost, IReadOnlyList<string>>? compose, string title = "Xiangqi", Action<DesktopGame>? configure = null,
+        CommandLineTable? programOptions = null)
     {
         CultureInfo.DefaultThreadCurrentCulture = CultureInfo.InvariantCulture;
         CultureInfo.DefaultThreadCurrentUICulture = CultureInfo.InvariantCulture;
         CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;
         CultureInfo.CurrentUICulture = CultureInfo.InvariantCulture;
 
+        var table = DesktopOptions.Table();
+        if (programOptions != null)
+            table.Include(programOptions);
+        var usage = table.Usage($"usage: {AppDomain.CurrentDomain.FriendlyName} [options]");
+        if (CommandLineTable.AsksForHelp(args))
+        {
+            Console.WriteLine(usage);
+            return 0;
+        }
         var options = DesktopOptions.Parse(args, out var error);
+        error ??= table.Check(args);
         if (error != null)
         {
             Console.Error.WriteLine(error);
-            Console.Error.WriteLine(DesktopOptions.Usage);
+            Console.Error.WriteLine(usage);
             return 2;
         }
 

@@ -17,6 +17,8 @@ public sealed class DesktopGame : Game
     private readonly GraphicsDeviceManager _graphics;
     private readonly DesktopInput _input = new();
     private readonly FrameStats _stats = new();
+    private readonly FramePacer _pacer = new();
+    private readonly StillFrame _still = new();
     private bool _mouseEvents;
     private QuadBatch? _batch;
     private TextureCache? _textures;
@@ -25,6 +27,7 @@ public sealed class DesktopGame : Game
     private bool _wasActive = true;
     private int _frames;
     private bool _closing;
+    private readonly Queue<(string Path, Action<string?>? Done)> _shotRequests = new();
 
     public EngineHost Host { get; } = new();
 
@@ -35,6 +38,12 @@ public sealed class DesktopGame : Game
     public event Action<DesktopGame>? FrameDone;
 
     public int FrameCount => _frames;
+
+    /// <summary>
+    /// Saves what the window shows after the engine frame that has just run (at the next draw) to a PNG file;
+    /// <paramref name="done"/> then gets null, or why the file could not be written. Any number of times a run.
+    /// </summary>
+    public void RequestScreenshot(string path, Action<string?>? done = null) => _shotRequests.Enqueue((path, done));
 
     public DesktopGame(DesktopOptions options, Action<EngineHost>? compose, string title)
     {
@@ -50,8 +59,8 @@ public sealed class DesktopGame : Game
         Window.Title = title;
         Window.AllowUserResizing = true;
         IsMouseVisible = true;
-        IsFixedTimeStep = !options.Unthrottled;
-        TargetElapsedTime = TimeSpan.FromSeconds(1.0 / Math.Max(1, Host.TargetFrameRate));
+        // Paced by FramePacer when throttled; counted runs go as fast as they can.
+        IsFixedTimeStep = false;
         InactiveSleepTime = TimeSpan.Zero;
         Window.TextInput += (_, e) => _input.Character(e.Character);
         Window.KeyDown += (_, e) => _input.KeyDown(e.Key);
@@ -65,6 +74,12 @@ public sealed class DesktopGame : Game
         _batch = new QuadBatch(GraphicsDevice);
         _textures = new TextureCache(GraphicsDevice);
         _renderer = new DrawListRenderer(_batch, _textures);
+        if (_graphics.SynchronizeWithVerticalRetrace && GlRenderer.CurrentName() is { } renderer && GlRenderer.IsSoftware(renderer))
+        {
+            EngineLog.Info("OpenGL renders in software (" + renderer + "); frames are paced without vertical sync");
+            _graphics.SynchronizeWithVerticalRetrace = false;
+            _graphics.ApplyChanges();
+        }
         _lastMouse = Mouse.GetState();
         _mouseEvents = SdlMouse.Install(_input);
         if (!_mouseEvents)
@@ -78,17 +93,24 @@ public sealed class DesktopGame : Game
 
     protected override void Update(GameTime gameTime)
     {
+        if (!_options.Unthrottled)
+            _pacer.WaitForFrame(Host.TargetFrameRate > 0 ? Host.TargetFrameRate : 60);
         _stats.BeginFrame();
         // Counted runs (screenshots, timing) step the engine by exactly one 60th so results are repeatable.
         var dt = _options.Unthrottled ? 1.0 / 60 : Math.Min(gameTime.ElapsedGameTime.TotalSeconds, 0.25);
         PollInput();
-        if (Host.TargetFrameRate > 0 && !_options.Unthrottled)
-            TargetElapsedTime = TimeSpan.FromSeconds(1.0 / Host.TargetFrameRate);
         Host.Frame(dt);
         _stats.EngineDone();
         _frames++;
         FrameDone?.Invoke(this);
         base.Update(gameTime);
+        // Counted runs draw every frame: their screenshots read the back buffer.
+        var pp = GraphicsDevice.PresentationParameters;
+        if (!_options.Unthrottled && _still.CanSkip(Host.DrawList, pp.BackBufferWidth, pp.BackBufferHeight))
+        {
+            _stats.SkipDraw();
+            SuppressDraw();
+        }
     }
 
     protected override void Draw(GameTime gameTime)
@@ -99,16 +121,25 @@ public sealed class DesktopGame : Game
         _stats.CountDraws(_batch!.DrawCallsThisFrame, Host.DrawList.Count);
         base.Draw(gameTime);
         _stats.EndFrame();
+        while (_shotRequests.TryDequeue(out var request))
+            request.Done?.Invoke(SaveScreenshot(request.Path, pp.BackBufferWidth, pp.BackBufferHeight));
         if (_options.Frames > 0 && _frames >= _options.Frames && !_closing)
         {
             if (_options.ScreenshotPath is { } path)
-                SaveScreenshot(path, pp.BackBufferWidth, pp.BackBufferHeight);
+            {
+                var failure = SaveScreenshot(path, pp.BackBufferWidth, pp.BackBufferHeight);
+                if (failure == null)
+                    Console.WriteLine($"screenshot: {path} ({pp.BackBufferWidth}x{pp.BackBufferHeight}, after {_frames} frames)");
+                else
+                    Failure = failure;
+            }
             _closing = true;
             Exit();
         }
     }
 
-    private void SaveScreenshot(string path, int width, int height)
+    /// <summary>Writes the back buffer as PNG; null when done, else why not.</summary>
+    private string? SaveScreenshot(string path, int width, int height)
     {
         try
         {
@@ -117,11 +148,11 @@ public sealed class DesktopGame : Game
             for (var i = 3; i < pixels.Length; i += 4)
                 pixels[i] = 255; // the back buffer's alpha means nothing once shown
             PngWriter.Write(path, width, height, pixels);
-            Console.WriteLine($"screenshot: {path} ({width}x{height}, after {_frames} frames)");
+            return null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            Failure = $"could not save the screenshot to {path}: {e.Message}";
+            return $"could not save the screenshot to {path}: {e.Message}";
         }
     }
 
@@ -162,6 +193,7 @@ public sealed class DesktopGame : Game
         _graphics.PreferredBackBufferWidth = b.Width;
         _graphics.PreferredBackBufferHeight = b.Height;
         _graphics.ApplyChanges();
+        _still.Invalidate();
     }
 
     private void OnEngineQuitting()

@@ -1,8 +1,12 @@
 using System.Globalization;
+using Platform;
 
 namespace Desktop;
 
-/// <summary>Command-line options of the desktop host. Arguments it does not know are left for the game.</summary>
+/// <summary>
+/// Command-line options of the desktop host. Arguments it does not know are left for the game; the host refuses
+/// those that neither its <see cref="Table"/> nor the game's rows name before it gets here.
+/// </summary>
 public sealed class DesktopOptions
 {
     public const int DefaultWidth = 540;
@@ -21,6 +25,9 @@ public sealed class DesktopOptions
     /// <summary>Print frame-time figures when the host exits.</summary>
     public bool Stats { get; init; }
 
+    /// <summary>Fixed 1/60 s steps as fast as the machine allows without a frame count (tools that end the run themselves).</summary>
+    public bool FixedStep { get; init; }
+
     /// <summary>Arguments the host did not consume, in their order.</summary>
     public IReadOnlyList<string> Rest { get; init; } = [];
 
@@ -28,7 +35,7 @@ public sealed class DesktopOptions
     /// Runs as fast as the machine allows, with a fixed 1/60 s engine step, when frames are counted
     /// (screenshots and timing runs), so that the result does not depend on the machine's speed.
     /// </summary>
-    public bool Unthrottled => Frames > 0;
+    public bool Unthrottled => Frames > 0 || FixedStep;
 
     public static DesktopOptions Parse(IReadOnlyList<string> args, out string? error)
     {
@@ -37,6 +44,7 @@ public sealed class DesktopOptions
         int? frames = null;
         int width = DefaultWidth, height = DefaultHeight;
         var stats = false;
+        var fixedStep = false;
         var rest = new List<string>();
         for (var i = 0; i < args.Count; i++)
         {
@@ -62,6 +70,9 @@ public sealed class DesktopOptions
                 case "--stats":
                     stats = true;
                     break;
+                case "--unthrottled":
+                    fixedStep = true;
+                    break;
                 default:
                     rest.Add(a);
                     break;
@@ -74,6 +85,7 @@ public sealed class DesktopOptions
             Width = width,
             Height = height,
             Stats = stats,
+            FixedStep = fixedStep,
             Rest = rest,
         };
     }
@@ -94,9 +106,15 @@ public sealed class DesktopOptions
             && width is >= 64 and <= 8192 && height is >= 64 and <= 8192;
     }
 
-    public const string Usage =
-        "options: --screenshot FILE [--frames N]  save the window as PNG after N frames (default 60) and exit\n" +
-        "         --frames N                     exit after N frames\n" +
-        "         --size WIDTHxHEIGHT            initial window size (default 540x960)\n" +
-        "         --stats                        print frame times at exit";
+    /// <summary>The host's options and the environment it reads; a program adds its own rows to these.</summary>
+    public static CommandLineTable Table() => new CommandLineTable()
+        .Option("--screenshot", "FILE", "save the window as PNG after --frames frames (default 60) and exit")
+        .Option("--frames", "N", "exit after N frames, stepping the engine by exactly 1/60 s as fast as it can")
+        .Option("--size", "WIDTHxHEIGHT", "initial window size (default 540x960; the canvas is letterboxed into any size)")
+        .Option("--stats", null, "print frame times at exit")
+        .Option("--unthrottled", null, "step the engine by exactly 1/60 s as fast as it can, with no frame count (tools)")
+        .Variable("DISPLAY", "the X display to open the window on (Linux)")
+        .Variable("WAYLAND_DISPLAY", "the Wayland display, tried before DISPLAY (Linux)")
+        .Variable("SDL_VIDEODRIVER", "the window system driver; set, it skips the display check")
+        .Variable("ALSOFT_DRIVERS", "the sound back ends to try; without /dev/snd ALSA and OSS are left out");
 }

@@ -1,5 +1,11 @@
 using LocalServer;
 
+if (ServerOptions.AsksForHelp(args))
+{
+    Console.WriteLine(ServerOptions.Usage);
+    return 0;
+}
+
 var options = ServerOptions.Parse(args, out var error);
 if (options is null)
 {

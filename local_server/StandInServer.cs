@@ -45,13 +45,17 @@ public sealed class StandInServer : IAsyncDisposable
 
     public static async Task<StandInServer> StartAsync(ServerOptions options, Action<ILoggingBuilder>? logging = null)
     {
-        Directory.CreateDirectory(options.DataFolder);
+        LocalServer.DataFolder.Create(options.DataFolder);
         var builder = WebApplication.CreateSlimBuilder();
         builder.Logging.ClearProviders();
         if (logging is null)
         {
             // logs go to stderr, so stdout carries only the lines scripts read
-            builder.Logging.AddSimpleConsole(o => o.SingleLine = true);
+            builder.Logging.AddSimpleConsole(o =>
+            {
+                o.SingleLine = true;
+                o.TimestampFormat = "yyyy-MM-dd HH:mm:ss.fff ";
+            });
             builder.Logging.AddConsole(o => o.LogToStandardErrorThreshold = LogLevel.Trace);
         }
         else
@@ -81,8 +85,10 @@ public sealed class StandInServer : IAsyncDisposable
         {
             SeedAccounts.EnsureSeeded(state);
             StaffAccounts.EnsureSeeded(state);
+            Game.Bots.BotAccounts.EnsureSeeded(state);
         }
 
+        LogWhereTheDataIs(log, options.DataFolder);
         var socket = new SocketEndpoint(state);
         app.Lifetime.ApplicationStopping.Register(socket.Shutdown);
         app.UseWebSockets(new WebSocketOptions { KeepAliveInterval = TimeSpan.Zero });
@@ -107,6 +113,17 @@ public sealed class StandInServer : IAsyncDisposable
     }
 
     public Task StopAsync() => app.StopAsync();
+
+    /// <summary>Said on every start, so that the seeded passwords can be found again whichever run made them.</summary>
+    private static void LogWhereTheDataIs(ILogger log, string folder)
+    {
+        var seeded = new[] { SeedAccounts.FileName, StaffAccounts.FileName }
+            .Select(name => Path.Combine(folder, name))
+            .Where(File.Exists)
+            .ToList();
+        log.LogInformation("Data folder {Folder} (account database, certificates); {Passwords}", Path.GetFullPath(folder),
+            seeded.Count == 0 ? "no seeded passwords there" : "seeded accounts' passwords in " + string.Join(" and ", seeded));
+    }
 
     /// <summary>
     /// Completes when the server is asked to stop: SIGINT, SIGTERM or SIGQUIT (the host's console lifetime

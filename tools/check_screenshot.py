@@ -1,12 +1,14 @@
 #!/usr/bin/env python3
 """Fails (exit 1) when a PNG screenshot looks blank: too few distinct colours, or one colour covering
-nearly everything. python3 standard library only.
+nearly everything. Several files may be given; it fails when any of them looks blank. python3 standard
+library only.
 
-  python3 tools/check_screenshot.py FILE [--min-colours N] [--max-share F]
+  python3 tools/check_screenshot.py FILE... [--min-colours N] [--max-share F]
 """
 import struct
 import sys
 import zlib
+from collections import Counter
 
 
 def read_png(path):
@@ -32,6 +34,9 @@ def read_png(path):
         raise ValueError("no IHDR chunk")
     raw = zlib.decompress(bytes(idat))
     stride = width * bpp
+    if all(raw[y * (stride + 1)] == 0 for y in range(height)):
+        # no row filtered (the desktop host writes them so): the rows are the pixels as they stand
+        return width, height, bpp, [raw[y * (stride + 1) + 1:(y + 1) * (stride + 1)] for y in range(height)]
     rows, prev = [], bytearray(stride)
     for y in range(height):
         ftype = raw[y * (stride + 1)]
@@ -55,33 +60,59 @@ def read_png(path):
     return width, height, bpp, rows
 
 
-def main(argv):
-    if not argv:
-        print(__doc__)
-        return 2
-    path, min_colours, max_share = argv[0], 32, 0.97
-    if "--min-colours" in argv:
-        min_colours = int(argv[argv.index("--min-colours") + 1])
-    if "--max-share" in argv:
-        max_share = float(argv[argv.index("--max-share") + 1])
+def colour_counts(bpp, rows):
+    """How many pixels have each RGB colour (alpha left out)."""
+    if bpp == 4:
+        # whole pixels as 32-bit words, counted in C; the alpha byte is dropped when the words are merged
+        words = Counter()
+        for row in rows:
+            words.update(memoryview(bytes(row)).cast("I"))
+        counts = Counter()
+        mask = 0x00FFFFFF if sys.byteorder == "little" else 0xFFFFFF00
+        for word, n in words.items():
+            counts[word & mask] += n
+        return counts
+    counts = Counter()
+    for row in rows:
+        counts.update(bytes(row[i:i + 3]) for i in range(0, len(row), bpp))
+    return counts
+
+
+def check(path, min_colours, max_share):
     try:
         width, height, bpp, rows = read_png(path)
     except (OSError, ValueError, zlib.error) as e:
         print(f"{path}: cannot read: {e}")
-        return 1
-    counts = {}
-    for row in rows:
-        for i in range(0, len(row), bpp):
-            key = row[i:i + 3]
-            counts[key] = counts.get(key, 0) + 1
-    total = width * height
-    top = max(counts.values())
-    share = top / total
+        return False
+    counts = colour_counts(bpp, rows)
+    share = max(counts.values()) / (width * height)
     print(f"{path}: {width}x{height}, {len(counts)} distinct colours, commonest covers {share:.1%}")
     if len(counts) < min_colours or share > max_share:
         print("the screenshot looks blank")
-        return 1
-    return 0
+        return False
+    return True
+
+
+def main(argv):
+    min_colours, max_share, paths = 32, 0.97, []
+    i = 0
+    while i < len(argv):
+        if argv[i] == "--min-colours":
+            min_colours = int(argv[i + 1])
+            i += 2
+        elif argv[i] == "--max-share":
+            max_share = float(argv[i + 1])
+            i += 2
+        else:
+            paths.append(argv[i])
+            i += 1
+    if not paths:
+        print(__doc__)
+        return 2
+    blank = [p for p in paths if not check(p, min_colours, max_share)]
+    if len(paths) > 1:
+        print(f"{len(paths) - len(blank)} of {len(paths)} screenshots are not blank")
+    return 1 if blank else 0
 
 
 if __name__ == "__main__":

@@ -26,6 +26,8 @@ OUT = os.path.join(OUT_DIR, "UIFont.ttf")
 FAMILY = "Xiangqi UI Sans"
 
 PIECES = "帥將仕士相象傌馬俥車炮砲兵卒"
+# the river's two inscriptions on the board
+RIVER = "楚河漢界"
 RANGES = [
     (0x0020, 0x007E),  # Basic Latin
     (0x00A0, 0x00FF),  # Latin-1 (©, Î, ×, accented letters)
@@ -126,7 +128,7 @@ def main():
     index = tc_face_index()
     face = TTFont(SOURCE, fontNumber=index)
     extra = proportional_forms(face)
-    unicodes = [f"U+{a:04X}-{b:04X}" for a, b in RANGES] + [f"U+{ord(c):04X}" for c in PIECES]
+    unicodes = [f"U+{a:04X}-{b:04X}" for a, b in RANGES] + [f"U+{ord(c):04X}" for c in PIECES + RIVER]
     tmp = tempfile.mkdtemp()
     try:
         subset = os.path.join(tmp, "subset.otf")
@@ -184,7 +186,7 @@ def check(path):
     font = TTFont(path)
     cmap = font.getBestCmap()
     viet = "ĂăÂâĐđÊêÔôƠơƯư" + "".join(chr(c) for c in range(0x1EA0, 0x1EFA))
-    missing = [c for c in viet + PIECES + "©Î…" if ord(c) not in cmap]
+    missing = [c for c in viet + PIECES + RIVER + "©Î…" if ord(c) not in cmap]
     if missing:
         sys.exit(f"missing glyphs: {''.join(missing)}")
     glyf = font["glyf"]

@@ -143,7 +143,13 @@ public static partial class NetworkingAPI
         }
 
         var userId = member.GetString("UserId");
-        if (string.IsNullOrEmpty(userId) || FindMember(members, userId) is not null) return;
+        if (string.IsNullOrEmpty(userId))
+        {
+            LogWithoutUserId(data);
+            return;
+        }
+
+        if (FindMember(members, userId) is not null) return;
         var joined = new RoomPlayer(member);
         members.Add(joined);
         raise?.Invoke(joined);
@@ -164,16 +170,30 @@ public static partial class NetworkingAPI
             if (RemoveMember(room.ClientLst, userId) is { } left) OnPlayerLeaveRoom?.Invoke(left);
         }
 
-        if (data.GetDataObject("Player") is { } player && RemoveMember(room.ClientLst, player.GetString("UserId")) is { } gone)
+        if (data.GetDataObject("Player") is not { } player) return;
+        if (string.IsNullOrEmpty(player.GetString("UserId")))
+        {
+            LogWithoutUserId(data);
+        }
+        else if (RemoveMember(room.ClientLst, player.GetString("UserId")) is { } gone)
         {
             OnPlayerLeaveRoom?.Invoke(gone);
         }
     }
 
+    /// <summary>A member or message without a user id matches nobody; it is said so rather than dropped unseen.</summary>
+    private static void LogWithoutUserId(DataObject data) =>
+        xDebug.LogError("Room event without a user id ignored: " + data.ToLogJson());
+
     private static void HandleLookerLeave(DataObject data)
     {
         var userId = data.GetDataObject("Looker")?.GetString("UserId");
-        if (string.IsNullOrEmpty(userId)) return;
+        if (string.IsNullOrEmpty(userId))
+        {
+            LogWithoutUserId(data);
+            return;
+        }
+
         if (RemoveMember(Room!.LookerLst, userId) is { } left) OnLookerLeaveRoom?.Invoke(left);
     }
 
@@ -219,14 +239,26 @@ public static partial class NetworkingAPI
     private static void HandlePlayerReady(DataObject data)
     {
         var player = data.GetDataObject("Player");
-        if (FindMember(Room!.ClientLst, player?.GetString("UserId")) is not { } seated) return;
-        seated.IsReady = player!.GetBoolean("IsReady") ?? false;
+        if (player?.GetString("UserId") is not { Length: > 0 } userId)
+        {
+            LogWithoutUserId(data);
+            return;
+        }
+
+        if (FindMember(Room!.ClientLst, userId) is not { } seated) return;
+        seated.IsReady = player.GetBoolean("IsReady") ?? false;
         OnPlayerReady?.Invoke(seated);
     }
 
     private static void HandleSendRPC(DataObject data)
     {
         var userId = data.GetString("UserId");
+        if (string.IsNullOrEmpty(userId))
+        {
+            LogWithoutUserId(data);
+            return;
+        }
+
         var sender = FindMember(Room!.ClientLst, userId) ?? FindMember(Room.LookerLst, userId);
         if (sender is null) return;
         OnSendRPC?.Invoke(sender, data.GetDataObject("RPC") ?? new DataObject());
@@ -278,10 +310,11 @@ public static partial class NetworkingAPI
         UIManager.MessageTopFloat(message);
         if (data.GetBoolean("IsWC") != true || RootDataCenter is not { } center) return;
         var ts = center.CurrentMillisecond;
-        var list = center.WorldMessageItemLst;
-        if (!list.Any(m => m.Ts == ts))
+        var index = MessageIndex(center.WorldMessageItemLst);
+        if (index.Find(ts) is null)
         {
-            list.Add(new MessageItem { UserId = GameManager.AdminUserId, Message = message, Ts = ts, IsDel = false });
+            index.Append(new MessageItem { UserId = GameManager.AdminUserId, Message = message, Ts = ts, IsDel = false });
+            index.KeepNewest(MaxListItems);
         }
 
         SoundManager.PlaySound(SoundConstanceId.TickTock);

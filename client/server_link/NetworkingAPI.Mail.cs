@@ -92,12 +92,7 @@ public static partial class NetworkingAPI
         {
             if (RootDataCenter is { } center && r.ScriptData.GetStringList("MailIds") is { } confirmed)
             {
-                foreach (var mailId in confirmed)
-                {
-                    var mail = center.MailItemLst.FirstOrDefault(m => string.Equals(m.MailId, mailId, StringComparison.Ordinal));
-                    if (mail is not null) mail.IsDel = true;
-                }
-
+                MarkMailsDeleted(center, confirmed);
                 center.RaiseUpdateMailItem();
             }
 

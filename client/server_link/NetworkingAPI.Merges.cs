@@ -16,58 +16,104 @@ public static partial class NetworkingAPI
     /// <summary>News by "Ts", the text being a localization key under "MsgKey".</summary>
     public static bool MergeNews(DataCenter center, DataObject data) => MergeMessages(center.NewsMessageItemLst, data, "MsgKey");
 
+    /// <summary>The most items a merged list keeps, the newest (last) ones: the configuration's setting.</summary>
+    internal static int MaxListItems => GameManager.Instance?.ConfigGame?.MaxListItems ?? Config.ConfigGame.DefaultMaxListItems;
+
+    internal static ListKeyIndex<MessageItem, long> MessageIndex(List<MessageItem> list) => ListKeyIndex<MessageItem, long>.Of(list, m => m.Ts);
+
+    private static ListKeyIndex<MailUnitItem, string> MailIndex(List<MailUnitItem> list) =>
+        ListKeyIndex<MailUnitItem, string>.Of(list, m => m.MailId ?? string.Empty, StringComparer.Ordinal);
+
     private static bool MergeMessages(List<MessageItem> list, DataObject data, string textKey)
     {
-        var messages = data.GetDataObjectList("Msgs");
-        if (messages is null) return false;
-        foreach (var element in messages)
-        {
-            var ts = element.GetLong("Ts") ?? 0;
-            var known = list.FirstOrDefault(m => m.Ts == ts);
-            if (known is not null)
+        if (PushedObjects(data, "Msgs") is not { } messages) return false;
+        MergeByTime(MessageIndex(list), messages,
+            element => new MessageItem
+            {
+                UserId = element.GetString("UserId"),
+                Ts = element.GetLong("Ts") ?? 0,
+                Message = element.GetString(textKey),
+                IsDel = element.GetBoolean("IsDel") ?? false,
+            },
+            (known, element) =>
             {
                 if (element.ContainsKey(textKey)) known.Message = element.GetString(textKey);
                 if (element.GetBoolean("IsDel") is { } deleted) known.IsDel = deleted;
-                continue;
-            }
-
-            list.Add(new MessageItem
-            {
-                UserId = element.GetString("UserId"),
-                Ts = ts,
-                Message = element.GetString(textKey),
-                IsDel = element.GetBoolean("IsDel") ?? false,
             });
-        }
-
         return true;
     }
 
     /// <summary>Event announcements by "Ts"; false when the payload has no "Msgs".</summary>
     public static bool MergeEvents(DataCenter center, DataObject data)
     {
-        var messages = data.GetDataObjectList("Msgs");
-        if (messages is null) return false;
-        var list = center.EventItemLst;
-        foreach (var element in messages)
-        {
-            var ts = element.GetLong("Ts") ?? 0;
-            var known = list.FirstOrDefault(m => m.Ts == ts);
-            if (known is not null)
+        if (PushedObjects(data, "Msgs") is not { } messages) return false;
+        MergeByTime(ListKeyIndex<EventItem, long>.Of(center.EventItemLst, e => e.Ts), messages,
+            element => new EventItem
+            {
+                Ts = element.GetLong("Ts") ?? 0,
+                Message = element.GetString("MsgKey"),
+                IsDel = element.GetBoolean("IsDel") ?? false,
+                Link = element.GetString("Link"),
+            },
+            (known, element) =>
             {
                 if (element.ContainsKey("MsgKey")) known.Message = element.GetString("MsgKey");
                 if (element.GetBoolean("IsDel") is { } deleted) known.IsDel = deleted;
                 if (element.ContainsKey("Link")) known.Link = element.GetString("Link");
-                continue;
+            });
+        return true;
+    }
+
+    /// <summary>
+    /// Each element updates the first item of its "Ts" (a missing one counts as 0) or appends a new one; then the
+    /// list keeps its newest items. When the times of the push rise strictly, no two elements share one, so the
+    /// new items that the bound would drop at once are known beforehand and never made.
+    /// </summary>
+    private static void MergeByTime<TItem>(ListKeyIndex<TItem, long> index, IReadOnlyList<object?> elements, Func<DataObject, TItem> create,
+        Action<TItem, DataObject> update)
+        where TItem : class
+    {
+        var max = MaxListItems;
+        var dropNew = 0;
+        if (elements.Count > max && TimesRiseStrictly(elements))
+        {
+            var fresh = 0;
+            foreach (var entry in elements)
+            {
+                if (index.Find(((DataObject)entry!).GetLong("Ts") ?? 0) is null) fresh++;
             }
 
-            list.Add(new EventItem
+            dropNew = Math.Max(0, fresh - max);
+        }
+
+        foreach (var entry in elements)
+        {
+            var element = (DataObject)entry!;
+            if (index.Find(element.GetLong("Ts") ?? 0) is { } known)
             {
-                Ts = ts,
-                Message = element.GetString("MsgKey"),
-                IsDel = element.GetBoolean("IsDel") ?? false,
-                Link = element.GetString("Link"),
-            });
+                update(known, element);
+            }
+            else if (dropNew > 0)
+            {
+                dropNew--;
+            }
+            else
+            {
+                index.Append(create(element));
+            }
+        }
+
+        index.KeepNewest(max);
+    }
+
+    private static bool TimesRiseStrictly(IReadOnlyList<object?> elements)
+    {
+        var last = long.MinValue;
+        foreach (var entry in elements)
+        {
+            var ts = ((DataObject)entry!).GetLong("Ts") ?? 0;
+            if (ts <= last) return false;
+            last = ts;
         }
 
         return true;
@@ -79,17 +125,42 @@ public static partial class NetworkingAPI
     /// </summary>
     public static bool MergeMails(DataCenter center, DataObject data)
     {
-        var mails = data.GetDataObjectList("Mails");
-        if (mails is null) return false;
-        var list = center.MailItemLst;
-        foreach (var element in mails)
+        if (PushedObjects(data, "Mails") is not { } mails) return false;
+        var index = MailIndex(center.MailItemLst);
+        foreach (var entry in mails)
         {
-            var mailId = element.GetString("MailId");
-            if (list.Any(m => string.Equals(m.MailId, mailId, StringComparison.Ordinal))) continue;
-            list.Add(new MailUnitItem(element));
+            var element = (DataObject)entry!;
+            if (index.Find(element.GetString("MailId") ?? string.Empty) is not null) continue;
+            index.Append(new MailUnitItem(element));
         }
 
+        index.KeepNewest(MaxListItems);
         return true;
+    }
+
+    /// <summary>Marks deleted the first mail of each confirmed id; unknown ids are skipped.</summary>
+    private static void MarkMailsDeleted(DataCenter center, List<string> mailIds)
+    {
+        var index = MailIndex(center.MailItemLst);
+        foreach (var mailId in mailIds)
+        {
+            if (index.Find(mailId) is { } mail) mail.IsDel = true;
+        }
+    }
+
+    /// <summary>
+    /// The pushed list of objects as it was parsed, read in place: a merge only reads its elements, so the
+    /// copies the typed getter makes of each would cost more than the merge. None unless every element is an object.
+    /// </summary>
+    private static IReadOnlyList<object?>? PushedObjects(DataObject data, string key)
+    {
+        if (data.GetList(key) is not { } list) return null;
+        foreach (var element in list)
+        {
+            if (element is not DataObject) return data.GetDataObjectList(key);
+        }
+
+        return list;
     }
 
     /// <summary>"oPIC": every key present patches the signed-in player, in a fixed order; absent keys stay.</summary>
@@ -190,9 +261,10 @@ public static partial class NetworkingAPI
     private static void ReplaceDistinct(List<int> target, List<int> values)
     {
         target.Clear();
+        var seen = new HashSet<int>(values.Count);
         foreach (var value in values)
         {
-            if (!target.Contains(value)) target.Add(value);
+            if (seen.Add(value)) target.Add(value);
         }
     }
 

@@ -158,14 +158,30 @@ public static partial class NetworkingAPI
         }
 
         Room = new RoomBase(room);
+        LogMembersWithoutUserId(Room);
         LocalPlayer = FindMember(Room.ClientLst, SignedInUserId);
         return true;
     }
 
     private static bool IsResultOk(OperationResponse response) => (response.ScriptData.GetInt("e") ?? 0) == 0;
 
+    /// <summary>The member with this user id; an empty or missing id matches nobody, not a member who lacks one too.</summary>
     private static RoomPlayer? FindMember(List<RoomPlayer> members, string? userId) =>
-        members.FirstOrDefault(p => string.Equals(p.UserId, userId, StringComparison.Ordinal));
+        string.IsNullOrEmpty(userId) ? null : members.FirstOrDefault(p => string.Equals(p.UserId, userId, StringComparison.Ordinal));
+
+    /// <summary>Members without a user id stay in the lists, but no event or reply will ever find them.</summary>
+    private static void LogMembersWithoutUserId(RoomBase room)
+    {
+        foreach (var member in room.ClientLst.Concat(room.LookerLst))
+        {
+            if (string.IsNullOrEmpty(member.UserId))
+            {
+                xDebug.LogError("Room " + room.RoomId.ToString(System.Globalization.CultureInfo.InvariantCulture) +
+                    " has a member without a user id (seat " + member.PlayerId.ToString(System.Globalization.CultureInfo.InvariantCulture) +
+                    "); nothing will match it");
+            }
+        }
+    }
 
     /// <summary>The reply of a create, join or join-or-create: on success it replaces the joined room, then the caller runs.</summary>
     private static void OnEnterRoomReply(OperationResponse response, bool isLooker, Action<OperationResponse>? onSuccess)
@@ -176,6 +192,7 @@ public static partial class NetworkingAPI
             if (RoomBase.IsJoinable(room))
             {
                 Room = new RoomBase(room!);
+                LogMembersWithoutUserId(Room);
                 LocalPlayer = FindMember(isLooker ? Room.LookerLst : Room.ClientLst, SignedInUserId);
                 IsLooker = isLooker;
             }

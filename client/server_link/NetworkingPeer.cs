@@ -349,6 +349,12 @@ public sealed class NetworkingPeer : Behaviour
         {
             foreach (var packet in packets)
             {
+                if (packet.IsTooDeep)
+                {
+                    FailTooDeepReply(packet.DeepReplyId!.Value);
+                    continue;
+                }
+
                 if (packet.SocketPacketType != SocketPacketType.EVENT)
                 {
                     continue;
@@ -380,6 +386,20 @@ public sealed class NetworkingPeer : Behaviour
         finally
         {
             packets.Clear();
+        }
+    }
+
+    // An invalid reply goes to the error action without a retry: asking again would bring the same reply.
+    private static void FailTooDeepReply(int requestId)
+    {
+        lock (dicOperationRequestLock)
+        {
+            if (dicOperationRequests.Remove(requestId, out var request))
+            {
+                var response = OperationResponse.Synthetic(request.OperationCode ?? string.Empty, requestId, Common.ErrorCode.OperationInvalid);
+                request.OnReceive(response);
+                xDebug.Log("[RECV] " + response);
+            }
         }
     }
 
@@ -709,6 +729,12 @@ public sealed class NetworkingPeer : Behaviour
                     RecordPong(socket);
                     break;
                 case EnginePacketType.MESSAGE:
+                    if (packet.IsTooDeep)
+                    {
+                        OnTooDeep(packet);
+                        break;
+                    }
+
                     if (!packet.HasJson)
                     {
                         break;
@@ -728,6 +754,24 @@ public sealed class NetworkingPeer : Behaviour
                 default:
                     xDebug.LogError(packet.ToString());
                     break;
+            }
+        }
+    }
+
+    /// <summary>
+    /// A frame nested past the decoder's limit cannot be handled, but it is said so, and a reply among them
+    /// ends its request on the frame step at once instead of by a time-out.
+    /// </summary>
+    private static void OnTooDeep(Packet packet)
+    {
+        var reply = packet.DeepReplyId is { } id ? ", reply to request " + id.ToString(CultureInfo.InvariantCulture) : string.Empty;
+        xDebug.LogError("Frame nested deeper than " + Packet.MaxNesting.ToString(CultureInfo.InvariantCulture) + " levels dropped: " +
+            packet.EnginePacketType + " " + packet.SocketPacketType + (packet.DeepEventName is { } name ? " \"" + name + "\"" : string.Empty) + reply);
+        if (packet.DeepReplyId is not null)
+        {
+            lock (responsePacketLstLock)
+            {
+                responsePacketLst.Add(packet);
             }
         }
     }

@@ -1,6 +1,3 @@
-using Platform;
-using Tavrin;
-
 // SEAM: members of later parts that the session operations call by their own names. Each stand-in does the
 // least its caller needs; the part that owns the class replaces it (and deletes this file).
 
@@ -13,14 +10,6 @@ public partial class IAPManager
 
     /// <summary>SEAM (store purchases): starts the store once; the start-up sequence calls it after the tables.</summary>
     public static void Init2()
-    {
-    }
-}
-
-/// <summary>SEAM (currency animation): forgets the balances it last showed.</summary>
-public partial class CurrencyEffectManager
-{
-    public static void OnLogoutSuccess()
     {
     }
 }

@@ -11,10 +11,13 @@ public sealed partial class AccountStore : IDisposable
 {
     private readonly SqliteConnection connection;
     private readonly int iterations;
+    private readonly DeviceKeys deviceKeys;
 
-    public AccountStore(string databasePath, int passwordIterations)
+    public AccountStore(string databasePath, int passwordIterations, DeviceKeys deviceKeys)
     {
         iterations = passwordIterations;
+        this.deviceKeys = deviceKeys;
+        DataFolder.PrepareDatabase(databasePath);
         connection = new SqliteConnection(new SqliteConnectionStringBuilder
         {
             DataSource = databasePath,
@@ -42,6 +45,7 @@ public sealed partial class AccountStore : IDisposable
                 record TEXT NOT NULL
             );
             """);
+        MigrateGames();
     }
 
     public int Count()
@@ -55,38 +59,92 @@ public sealed partial class AccountStore : IDisposable
 
     public Account? FindByUsername(string username) => FindOne("username = $v", username);
 
-    public Account? FindByDevice(string deviceKey) => FindOne("device_key = $v", deviceKey);
+    /// <summary>The account of a device info; the lookup goes by its keyed hash, which is then compared in constant time.</summary>
+    public Account? FindByDevice(string deviceInfo)
+    {
+        var hashed = deviceKeys.Hash(deviceInfo);
+        using (var command = connection.CreateCommand())
+        {
+            command.CommandText = "SELECT device_key FROM accounts WHERE device_key = $v";
+            command.Parameters.AddWithValue("$v", hashed);
+            if (command.ExecuteScalar() is not string stored || !deviceKeys.Matches(stored, deviceInfo))
+            {
+                return null;
+            }
+        }
 
-    /// <summary>The account whose user name and password digest match; none otherwise.</summary>
-    public Account? FindByCredentials(string username, string digest)
+        return FindOne("device_key = $v", hashed);
+    }
+
+    /// <summary>
+    /// Rows written before device keys were hashed hold the device info itself: each becomes its keyed hash, in one
+    /// transaction. Gives the number of rows changed, and how many hashed rows there are now.
+    /// </summary>
+    public (int Migrated, int Hashed) MigrateDeviceKeys()
+    {
+        var plain = new List<(string UserId, string DeviceInfo)>();
+        using (var select = connection.CreateCommand())
+        {
+            select.CommandText = "SELECT user_id, device_key FROM accounts WHERE device_key IS NOT NULL AND substr(device_key, 1, 3) <> $p";
+            select.Parameters.AddWithValue("$p", DeviceKeys.Prefix);
+            using var reader = select.ExecuteReader();
+            while (reader.Read())
+            {
+                plain.Add((reader.GetString(0), reader.GetString(1)));
+            }
+        }
+
+        if (plain.Count > 0)
+        {
+            using var transaction = connection.BeginTransaction();
+            foreach (var (userId, deviceInfo) in plain)
+            {
+                using var update = connection.CreateCommand();
+                update.Transaction = transaction;
+                update.CommandText = "UPDATE accounts SET device_key = $k WHERE user_id = $id";
+                update.Parameters.AddWithValue("$k", deviceKeys.Hash(deviceInfo));
+                update.Parameters.AddWithValue("$id", userId);
+                update.ExecuteNonQuery();
+            }
+
+            transaction.Commit();
+        }
+
+        using var count = connection.CreateCommand();
+        count.CommandText = "SELECT COUNT(*) FROM accounts WHERE device_key IS NOT NULL";
+        return (plain.Count, Convert.ToInt32(count.ExecuteScalar(), System.Globalization.CultureInfo.InvariantCulture));
+    }
+
+    /// <summary>PBKDF2 rounds given to new password hashes.</summary>
+    public int PasswordIterations => iterations;
+
+    /// <summary>
+    /// The stored password hash of a user name, to be checked off the state lock (<see cref="PasswordHasher.Check"/>);
+    /// none when no account has that name or it has no password.
+    /// </summary>
+    public StoredPassword? FindPassword(string username)
     {
         using var command = connection.CreateCommand();
-        command.CommandText = "SELECT pw_salt, pw_hash, pw_iterations, user_id FROM accounts WHERE username = $v";
+        command.CommandText = "SELECT user_id, pw_salt, pw_hash, pw_iterations FROM accounts WHERE username = $v";
         command.Parameters.AddWithValue("$v", username);
         using var reader = command.ExecuteReader();
-        if (!reader.Read() || reader.IsDBNull(0) || reader.IsDBNull(1))
+        if (!reader.Read() || reader.IsDBNull(1) || reader.IsDBNull(2))
         {
-            // the same work as a real check, so a missing name takes as long as a wrong password
-            PasswordHasher.Verify(digest, new byte[16], new byte[32], iterations);
             return null;
         }
 
-        var salt = (byte[])reader[0];
-        var hash = (byte[])reader[1];
-        var rounds = reader.GetInt32(2);
-        var userId = reader.GetString(3);
-        reader.Close();
-        return PasswordHasher.Verify(digest, salt, hash, rounds) ? FindById(userId) : null;
+        return new StoredPassword(reader.GetString(0), (byte[])reader[1], (byte[])reader[2], reader.GetInt32(3));
     }
 
-    /// <summary>Adds an account; false when its user name or device is taken.</summary>
-    public bool TryCreate(Account account, string? passwordDigest, string? deviceKey)
+    /// <summary>Adds an account, hashing its password here (for seeding, outside the operations); false when its user name or device is taken.</summary>
+    public bool TryCreate(Account account, string? passwordDigest, string? deviceKey) =>
+        TryCreate(account, passwordDigest is null ? null : PasswordHasher.Hash(passwordDigest, iterations), deviceKey);
+
+    /// <summary>Adds an account with a password hash made beforehand; false when its user name or device is taken.</summary>
+    public bool TryCreate(Account account, PasswordHash? password, string? deviceKey)
     {
-        byte[]? salt = null, hash = null;
-        if (passwordDigest is not null)
-        {
-            (salt, hash) = PasswordHasher.Hash(passwordDigest, iterations);
-        }
+        var salt = password?.Salt;
+        var hash = password?.Hash;
 
         using var command = connection.CreateCommand();
         command.CommandText = """
@@ -97,10 +155,10 @@ public sealed partial class AccountStore : IDisposable
             """;
         command.Parameters.AddWithValue("$id", account.UserId);
         command.Parameters.AddWithValue("$username", account.Username.Length > 0 ? account.Username : DBNull.Value);
-        command.Parameters.AddWithValue("$device", (object?)deviceKey ?? DBNull.Value);
+        command.Parameters.AddWithValue("$device", deviceKey is null ? DBNull.Value : deviceKeys.Hash(deviceKey));
         command.Parameters.AddWithValue("$salt", (object?)salt ?? DBNull.Value);
         command.Parameters.AddWithValue("$hash", (object?)hash ?? DBNull.Value);
-        command.Parameters.AddWithValue("$iterations", salt is null ? 0 : iterations);
+        command.Parameters.AddWithValue("$iterations", password?.Iterations ?? 0);
         AddColumns(command, account);
         try
         {
@@ -128,14 +186,15 @@ public sealed partial class AccountStore : IDisposable
     }
 
     /// <summary>The stored credential columns of one account, for tests of what is kept.</summary>
-    internal (byte[]? Salt, byte[]? Hash, string Record) ReadStoredCredentials(string userId)
+    internal (byte[]? Salt, byte[]? Hash, string Record, string? DeviceKey) ReadStoredCredentials(string userId)
     {
         using var command = connection.CreateCommand();
-        command.CommandText = "SELECT pw_salt, pw_hash, record FROM accounts WHERE user_id = $v";
+        command.CommandText = "SELECT pw_salt, pw_hash, record, device_key FROM accounts WHERE user_id = $v";
         command.Parameters.AddWithValue("$v", userId);
         using var reader = command.ExecuteReader();
         reader.Read();
-        return (reader.IsDBNull(0) ? null : (byte[])reader[0], reader.IsDBNull(1) ? null : (byte[])reader[1], reader.GetString(2));
+        return (reader.IsDBNull(0) ? null : (byte[])reader[0], reader.IsDBNull(1) ? null : (byte[])reader[1], reader.GetString(2),
+            reader.IsDBNull(3) ? null : reader.GetString(3));
     }
 
     public void Dispose() => connection.Dispose();

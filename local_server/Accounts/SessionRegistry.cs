@@ -34,13 +34,16 @@ public sealed class SessionRegistry(TimeProvider clock, TimeSpan resumeWindow)
 
     public Session? ForUser(string userId) => byUser.GetValueOrDefault(userId);
 
-    /// <summary>The session with this id (compared in constant time), for the HTTPS staff paths.</summary>
+    /// <summary>
+    /// The live session with this id (compared in constant time), for the HTTPS staff paths. A session whose
+    /// socket is gone is not live, even while it may still be resumed: its id opens no staff path.
+    /// </summary>
     public Session? ForSessionId(string sessionId)
     {
         Session? found = null;
         foreach (var session in byUser.Values)
         {
-            if (SameText(session.SessionId, sessionId))
+            if (SameText(session.SessionId, sessionId) && session.Connection is { IsClosing: false })
             {
                 found = session;
             }

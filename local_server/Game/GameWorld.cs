@@ -39,10 +39,6 @@ public sealed class GameWorld
 
     public HashSet<string> Lobby { get; } = new(StringComparer.Ordinal);
 
-    public List<DataObject> Reports { get; } = [];
-
-    public List<DataObject> Feedback { get; } = [];
-
     public ServerRoom NewRoom() => Rooms[nextRoomId] = new ServerRoom(nextRoomId++);
 
     /// <summary>A message time that never repeats, so that clients (which merge by time) keep every message.</summary>
@@ -136,6 +132,15 @@ public sealed class ServerRoom(int roomId)
     public DataObject CustomProperties { get; set; } = new();
     public List<ServerMember> Players { get; } = [];
     public List<ServerMember> Lookers { get; } = [];
+
+    /// <summary>The game being played, if any.</summary>
+    public Referee.RunningGame? Game { get; set; }
+
+    /// <summary>Seated players who asked to leave once the running game is over.</summary>
+    public HashSet<string> LeaveAfterGame { get; } = new(StringComparer.Ordinal);
+
+    /// <summary>The hand log of the room's last finished game, which the next one names.</summary>
+    public string? LastHandId { get; set; }
 
     public IEnumerable<ServerMember> Members => Players.Concat(Lookers);
 

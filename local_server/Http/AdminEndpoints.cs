@@ -45,19 +45,22 @@ public static class AdminEndpoints
                 return denied!;
             }
 
-            int e;
+            DataObject reply;
             if (!staff.Value.Grant.Allows(cmd))
             {
-                e = StaffOperations.RequirePermission;
+                reply = new DataObject().AddNumber("e", StaffOperations.RequirePermission).AddString("Msg", "permission required");
+            }
+            else if (StaffCommands.Table.TryGetValue(cmd, out var run))
+            {
+                reply = run(state, DataObject.ParseJson(form["Params"].ToString()) ?? new DataObject());
             }
             else
             {
-                // the staff commands themselves are served with the staff tools; until then none is available
-                e = StaffOperations.CmdInvalid;
+                reply = new DataObject().AddNumber("e", StaffOperations.CmdInvalid).AddString("Msg", "not available");
             }
 
-            state.Log.LogInformation("Staff command {Cmd} by {UserId}: e={E}", cmd, staff.Value.Account.UserId, e);
-            return Envelope(new DataObject().AddNumber("e", e).AddString("Msg", e == 1 ? "not available" : "permission required"));
+            state.Log.LogInformation("Staff command {Cmd} by {UserId}: e={E}", cmd, staff.Value.Account.UserId, reply.GetInt("e"));
+            return Envelope(reply);
         }
         finally
         {

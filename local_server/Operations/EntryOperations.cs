@@ -62,12 +62,12 @@ public sealed partial class EntryOperations : IOperationModule
     // ---- password recovery ----
 
     private static ValueTask<Reply> ForgotPassword(OperationContext context) =>
-        Done(context.Parameters.GetInt("ForgotType") switch
+        context.Parameters.GetInt("ForgotType") switch
         {
-            0 => SendRecoveryPin(context),
+            0 => Done(SendRecoveryPin(context)),
             1 => Recover(context),
-            _ => Reply.Result(Invalid),
-        });
+            _ => Done(Reply.Result(Invalid)),
+        };
 
     /// <summary>
     /// Mails a recovery PIN when an account has confirmed the address. An address without one is answered the same
@@ -95,7 +95,7 @@ public sealed partial class EntryOperations : IOperationModule
     }
 
     /// <summary>The recovery's second step: a right PIN sets the client-made password and mails it.</summary>
-    private static Reply Recover(OperationContext context)
+    private static async ValueTask<Reply> Recover(OperationContext context)
     {
         var p = context.Parameters;
         var address = p.GetString("Email")?.Trim();
@@ -125,7 +125,11 @@ public sealed partial class EntryOperations : IOperationModule
             return Reply.Result(PinCodeExpire);
         }
 
-        context.Server.Accounts.SetPassword(account.UserId, digest);
+        // the PIN is spent already; the slow hash runs off the state lock, as every password hash does
+        var server = context.Server;
+        var iterations = server.Accounts.PasswordIterations;
+        var hash = await server.OutsideLockAsync(TimeSpan.Zero, () => PasswordHasher.Hash(digest, iterations));
+        server.Accounts.SetPassword(account.UserId, hash);
         services.Outbox.Send(account.Email, "Your new password",
             (account.Username.Length > 0 ? "User name: " + account.Username + "\n" : string.Empty) + "New password: " + password +
             "\nSign in with it, then change it in the settings.", "new-password");

@@ -1,4 +1,5 @@
 using Common;
+using LocalServer.Game.Referee;
 using LocalServer.Socket;
 using Networking;
 
@@ -28,6 +29,24 @@ public sealed class OperationContext(ServerState server, ClientConnection connec
 
     /// <summary>The server clock, milliseconds since 1970; also the reply's "ts".</summary>
     public long NowMs { get; } = nowMs;
+
+    private List<Action>? afterReply;
+
+    /// <summary>
+    /// Runs under the state lock once the reply has been queued: for events the client can only read after the
+    /// reply (the position of a game it has just entered).
+    /// </summary>
+    public void AfterReply(Action action) => (afterReply ??= []).Add(action);
+
+    internal bool HasAfterReply => afterReply is not null;
+
+    internal void RunAfterReply()
+    {
+        foreach (var action in afterReply ?? [])
+        {
+            action();
+        }
+    }
 }
 
 public delegate ValueTask<Reply> OperationHandler(OperationContext context);
@@ -57,6 +76,7 @@ public sealed class OperationTable
         new MessageOperations(),
         new ProfileOperations(),
         new StaffOperations(),
+        new RefereeOperations(),
         new EntryOperations(),
     ];
 

@@ -77,19 +77,23 @@ public sealed class ProfileOperations : IOperationModule
         return Done(Reply.Result(Ok));
     }
 
-    /// <summary>Both passwords come as digests; the old one must match before the new one is kept.</summary>
-    private static ValueTask<Reply> ChangePassword(OperationContext context)
+    /// <summary>Both passwords come as digests; the old one must match before the new one is kept. Both hashes run off the lock.</summary>
+    private static async ValueTask<Reply> ChangePassword(OperationContext context)
     {
         var account = Me(context);
         var old = context.Parameters.GetString("Password");
         var next = context.Parameters.GetString("NewPassword");
         if (account is null || old is null || next is null || next.Length is 0 or > 128 || account.Username.Length == 0 ||
-            context.Server.Accounts.FindByCredentials(account.Username, old) is null)
+            await AccountOperations.CheckPasswordAsync(context, account.Username, old) is not { } checkedAccount ||
+            checkedAccount.UserId != account.UserId)
         {
-            return Done(Reply.Result(PasswordWrong));
+            return Reply.Result(PasswordWrong);
         }
 
-        context.Server.Accounts.SetPassword(account.UserId, next);
-        return Done(Reply.Result(Ok));
+        var server = context.Server;
+        var iterations = server.Accounts.PasswordIterations;
+        var password = await server.OutsideLockAsync(TimeSpan.Zero, () => PasswordHasher.Hash(next, iterations));
+        server.Accounts.SetPassword(account.UserId, password);
+        return Reply.Result(Ok);
     }
 }

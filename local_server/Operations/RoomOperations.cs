@@ -1,5 +1,8 @@
 using System.Globalization;
 using LocalServer.Game;
+using LocalServer.Game.Bots;
+using LocalServer.Game.HandLogs;
+using LocalServer.Game.Referee;
 using Microsoft.Extensions.Logging;
 using Networking;
 
@@ -85,7 +88,8 @@ public sealed class RoomOperations : IOperationModule
             return InRoomReply(current);
         }
 
-        var properties = p.GetDataObject("CustomProperties") ?? new DataObject();
+        var properties = ValidProperties(context, p.GetDataObject("CustomProperties"), allowRemoval: false);
+        if (properties is null) return Reply.Result(UnknownError);
         var account = context.Server.Accounts.FindById(me);
         if (account is null) return Reply.Result(UnknownError);
         if ((properties.GetInt("Coin") ?? 0) > account.Coin) return Reply.Result(UserNotEnoughtCoin);
@@ -94,7 +98,7 @@ public sealed class RoomOperations : IOperationModule
         ApplySettings(room, p);
         room.CustomProperties = properties;
         room.LeaderClientUserId = me;
-        room.Players.Add(new ServerMember(me, 0));
+        room.Players.Add(SeatedMember(me, 0, account));
         world.RoomOf[me] = room;
         context.Server.Log.LogInformation("Room {RoomId} created by {UserId}", room.RoomId, me);
         return RoomReply(Ok, room);
@@ -115,34 +119,68 @@ public sealed class RoomOperations : IOperationModule
             return Done(Reply.Result(RoomDoesNotExists));
         }
 
-        return Done(Join(context, roomId, p.GetBoolean("IsLooker") ?? false, p.GetString("RoomPass") ?? string.Empty));
+        return Done(JoinAndShow(context, roomId, p.GetBoolean("IsLooker") ?? false, p.GetString("RoomPass") ?? string.Empty));
     }
 
-    private static Reply Join(OperationContext context, int roomId, bool asLooker, string pass)
+    /// <summary>A join by the connection's player; one who enters a running game is sent the position after the reply.</summary>
+    private static Reply JoinAndShow(OperationContext context, int roomId, bool asLooker, string pass)
     {
         var server = context.Server;
-        var world = server.World;
         var me = Me(context);
-        if (world.RoomOf.TryGetValue(me, out var current)) return InRoomReply(current);
+        var reply = Join(server, me, roomId, asLooker, pass);
+        if ((reply.Data.GetInt("e") ?? Ok) == Ok && server.World.RoomOf.TryGetValue(me, out var room) && room.Game is not null)
+        {
+            context.AfterReply(() => GameReferee.SendPosition(server, room, me));
+        }
+
+        return reply;
+    }
+
+    /// <summary>A room member's seat with the coins the room screen shows beside it.</summary>
+    private static ServerMember SeatedMember(string userId, int seat, Accounts.Account account)
+    {
+        var member = new ServerMember(userId, seat);
+        member.CustomProperties.AddNumber("Coin", account.Coin);
+        return member;
+    }
+
+    /// <summary>
+    /// Seats or admits a player (bots too, which have no connection). A spectator may take a free seat of the
+    /// room he watches while no game runs; the password and the stake are checked as for anyone.
+    /// </summary>
+    public static Reply Join(ServerState server, string me, int roomId, bool asLooker, string pass)
+    {
+        var world = server.World;
+        var inRoom = world.RoomOf.TryGetValue(me, out var current);
+        var takingSeat = inRoom && !asLooker && current!.RoomId == roomId && current.Lookers.Any(l => l.UserId == me);
+        if (inRoom && !takingSeat) return InRoomReply(current!);
         if (!world.Rooms.TryGetValue(roomId, out var room)) return Reply.Result(RoomDoesNotExists);
         if (room.RoomPass.Length > 0 && room.RoomPass != pass) return Reply.Result(PasswordWrong);
         if (!room.IsOpen) return Reply.Result(RoomDoesNotOpen);
 
-        var member = new ServerMember(me, -1);
         if (asLooker)
         {
+            var looker = new ServerMember(me, -1);
             if (room.Lookers.Count >= room.MaxLooker) return Reply.Result(RoomFull);
-            room.Lookers.Add(member);
-            Presence.PushRoom(server, room, "onLookerJoinRoom", new DataObject().Add("Looker", member.ToData()), except: me);
+            room.Lookers.Add(looker);
+            room.Game?.Log.Looker(HandLog.LookerJoinRoom, server.NowMs, me);
+            Presence.PushRoom(server, room, "onLookerJoinRoom", new DataObject().Add("Looker", looker.ToData()), except: me);
         }
         else
         {
             var seat = room.FreeSeat();
-            if (seat < 0) return Reply.Result(RoomFull);
+            if (seat < 0 || room.Game is not null) return Reply.Result(RoomFull);
             var account = server.Accounts.FindById(me);
             if (account is null) return Reply.Result(UnknownError);
             if (room.Stake > account.Coin) return Reply.Result(UserNotEnoughtCoin);
-            member.PlayerId = seat;
+            if (takingSeat)
+            {
+                room.Lookers.RemoveAll(l => l.UserId == me);
+                Presence.PushRoom(server, room, "onLookerLeaveRoom", new DataObject().Add("Looker", new DataObject().AddString("UserId", me)),
+                    except: me);
+            }
+
+            var member = SeatedMember(me, seat, account);
             room.Players.Add(member);
             if (room.GetLeader() is null) room.LeaderClientUserId = me;
             Presence.PushRoom(server, room, "onPlayerJoinRoom", new DataObject().Add("Player", member.ToData()), except: me);
@@ -163,12 +201,13 @@ public sealed class RoomOperations : IOperationModule
         var roomId = p.GetInt("RoomId") ?? -1;
         if (roomId >= 0 && world.Rooms.ContainsKey(roomId))
         {
-            return Done(Join(context, roomId, false, p.GetString("RoomPass") ?? string.Empty));
+            return Done(JoinAndShow(context, roomId, false, p.GetString("RoomPass") ?? string.Empty));
         }
 
         if (roomId < 0)
         {
-            var wanted = p.GetDataObject("CustomProperties") ?? new DataObject();
+            var wanted = ValidProperties(context, p.GetDataObject("CustomProperties"), allowRemoval: false);
+            if (wanted is null) return Done(Reply.Result(UnknownError));
             var match = world.Rooms.Values
                 .Where(r => r.IsOpen && r.IsVisible && r.RoomPass.Length == 0 && !r.IsStartGame && r.FreeSeat() >= 0 && r.Players.Count > 0)
                 .Where(r => SameSetting(r.CustomProperties, wanted, "Mode") && SameSetting(r.CustomProperties, wanted, "SpeedMode")
@@ -177,12 +216,19 @@ public sealed class RoomOperations : IOperationModule
                 .FirstOrDefault();
             if (match is not null)
             {
-                var joined = Join(context, match.RoomId, false, string.Empty);
+                var joined = Join(context.Server, me, match.RoomId, false, string.Empty);
                 if ((joined.Data.GetInt("e") ?? 0) == Ok) return Done(joined);
             }
         }
 
-        return Done(Create(context, p));
+        var created = Create(context, p);
+        if (roomId < 0 && (created.Data.GetInt("e") ?? 0) == Ok && world.RoomOf.TryGetValue(me, out var opened))
+        {
+            // quick play: a bot takes the other seat when no one else comes
+            BotSeating.RequestOpponent(context.Server, opened);
+        }
+
+        return Done(created);
     }
 
     private static bool SameSetting(DataObject room, DataObject wanted, string key) =>
@@ -191,7 +237,14 @@ public sealed class RoomOperations : IOperationModule
     private static ValueTask<Reply> LeaveRoom(OperationContext context)
     {
         var me = Me(context);
-        if (!context.Server.World.RoomOf.ContainsKey(me)) return Done(Reply.Result(UserDoesNotInRoom));
+        if (!context.Server.World.RoomOf.TryGetValue(me, out var room)) return Done(Reply.Result(UserDoesNotInRoom));
+        if (room.Game is { } game && game.SeatOf(me) >= 0)
+        {
+            // a player leaves a running game only when it ends; a second press withdraws the request
+            bool registered = room.LeaveAfterGame.Add(me) || !room.LeaveAfterGame.Remove(me);
+            return Done(Reply.Ok(new DataObject().AddNumber("e", Ok).Add("RegisterLeaveRoom", registered)));
+        }
+
         Leave(context.Server, me);
         return Done(Reply.Result(Ok));
     }
@@ -200,12 +253,17 @@ public sealed class RoomOperations : IOperationModule
     public static void Leave(ServerState server, string userId, string? leaveEvent = null)
     {
         var world = server.World;
-        if (!world.RoomOf.Remove(userId, out var room)) return;
+        if (!world.RoomOf.TryGetValue(userId, out var room)) return;
+        // leaving a running game loses it
+        GameReferee.Forfeit(server, room, userId);
+        if (!world.RoomOf.Remove(userId)) return;
         var member = room.Find(userId);
         if (member is null) return;
 
+        room.LeaveAfterGame.Remove(userId);
         if (room.Lookers.Remove(member))
         {
+            room.Game?.Log.Looker(HandLog.LookerLeaveRoom, server.NowMs, userId);
             Presence.PushRoom(server, room, "onLookerLeaveRoom", new DataObject().Add("Looker", new DataObject().AddString("UserId", userId)));
         }
         else
@@ -228,6 +286,8 @@ public sealed class RoomOperations : IOperationModule
             room.LeaderClientUserId = room.Players[0].UserId;
             Presence.PushRoom(server, room, "onLeaderClientChange", new DataObject().AddString("LeaderClientUserId", room.LeaderClientUserId));
         }
+
+        server.Bots.PlayerLeft(room);
     }
 
     private static bool TryRoom(OperationContext context, out ServerRoom room) =>
@@ -238,10 +298,18 @@ public sealed class RoomOperations : IOperationModule
         if (!TryRoom(context, out var room)) return Done(Reply.Result(UserDoesNotInRoom));
         var me = room.Players.FirstOrDefault(p => p.UserId == Me(context));
         if (me is null) return Done(Reply.Result(PlayerDoesNotExists));
-        me.IsReady = context.Parameters.GetBoolean("IsReady") ?? false;
-        Presence.PushRoom(context.Server, room, "onPlayerReady",
-            new DataObject().Add("Player", new DataObject().AddString("UserId", me.UserId).Add("IsReady", me.IsReady)), except: me.UserId);
+        if (room.Game is not null) return Done(Reply.Result(UnknownError));
+        SetReady(context.Server, room, me, context.Parameters.GetBoolean("IsReady") ?? false);
         return Done(Reply.Result(Ok));
+    }
+
+    /// <summary>Sets a seated player's ready flag, tells every member (the player too), and starts the game once both are ready.</summary>
+    public static void SetReady(ServerState server, ServerRoom room, ServerMember player, bool isReady)
+    {
+        player.IsReady = isReady;
+        Presence.PushRoom(server, room, "onPlayerReady",
+            new DataObject().Add("Player", new DataObject().AddString("UserId", player.UserId).Add("IsReady", player.IsReady)));
+        GameReferee.TryStart(server, room);
     }
 
     /// <summary>The leader's controls answer 9 to anyone else.</summary>
@@ -266,6 +334,7 @@ public sealed class RoomOperations : IOperationModule
     private static ValueTask<Reply> KickPlayer(OperationContext context)
     {
         if (!TryLeaderRoom(context, out var room, out var refusal)) return Done(refusal);
+        if (room.Game is not null) return Done(Reply.Result(UnknownError));
         var seat = context.Parameters.GetInt("PlayerId");
         var target = room.Players.FirstOrDefault(p => p.PlayerId == seat && p.UserId != Me(context));
         if (target is null) return Done(Reply.Result(PlayerDoesNotExists));
@@ -274,6 +343,7 @@ public sealed class RoomOperations : IOperationModule
         room.Players.Remove(target);
         Presence.PushRoom(context.Server, room, "onPlayerLeaveRoom",
             new DataObject().Add("Player", new DataObject().AddString("UserId", target.UserId)));
+        context.Server.Bots.PlayerLeft(room);
         return Done(Reply.Result(Ok));
     }
 
@@ -302,7 +372,14 @@ public sealed class RoomOperations : IOperationModule
     private static ValueTask<Reply> ChangeRoomCustomProperties(OperationContext context)
     {
         if (!TryLeaderRoom(context, out var room, out var refusal)) return Done(refusal);
-        var changes = context.Parameters.GetDataObject("CustomProperties") ?? new DataObject();
+        var changes = ValidProperties(context, context.Parameters.GetDataObject("CustomProperties"), allowRemoval: true);
+        if (changes is null || room.IsStartGame) return Done(Reply.Result(UnknownError));
+        if (changes.GetInt("Coin") is { } stake &&
+            room.Players.Any(m => context.Server.Accounts.FindById(m.UserId) is not { } a || a.Coin < stake))
+        {
+            return Done(Reply.Result(UserNotEnoughtCoin));
+        }
+
         Patch(room.CustomProperties, changes);
         Presence.PushRoom(context.Server, room, "onRoomCustomPropertiesChange", new DataObject().Add("CustomProperties", changes));
         return Done(Reply.Result(Ok));
@@ -311,9 +388,25 @@ public sealed class RoomOperations : IOperationModule
     private static ValueTask<Reply> ChangePlayerCustomProperties(OperationContext context)
     {
         if (!TryRoom(context, out var room)) return Done(Reply.Result(UserDoesNotInRoom));
-        var member = room.Find(Me(context))!;
-        Patch(member.CustomProperties, context.Parameters.GetDataObject("CustomProperties") ?? new DataObject());
+        // the only member property the client reads is the coin total, which is the server's to say
+        if (context.Parameters.GetDataObject("CustomProperties") is { Count: > 0 })
+        {
+            context.Server.Log.LogWarning("Member properties of {UserId} refused: they are the server's", Me(context));
+            return Done(Reply.Result(UnknownError));
+        }
+
         return Done(Reply.Result(Ok));
+    }
+
+    private static DataObject? ValidProperties(OperationContext context, DataObject? sent, bool allowRemoval)
+    {
+        var properties = RoomProperties.Validate(sent, allowRemoval, out var problem);
+        if (properties is null)
+        {
+            context.Server.Log.LogWarning("{Name} from {UserId} refused: {Problem}", context.Name, Me(context), problem);
+        }
+
+        return properties;
     }
 
     /// <summary>A null value removes its key.</summary>
@@ -332,6 +425,13 @@ public sealed class RoomOperations : IOperationModule
         if (!TryRoom(context, out var room)) return Done(Reply.Result(UserDoesNotInRoom));
         var rpc = context.Parameters.GetDataObject("RPC");
         if (rpc is null) return Done(Reply.Result(UnknownError));
+        if (context.Server.Accounts.FindById(Me(context)) is not { } sender ||
+            (sender.BanChat && (sender.BanChatTsExpire <= 0 || sender.BanChatTsExpire > context.NowMs)))
+        {
+            return Done(Reply.Result(MessageOperations.Banned));
+        }
+
+        room.Game?.Log.Chat(context.NowMs, Me(context), rpc);
         Presence.PushRoom(context.Server, room, "onSendRPC", new DataObject().AddString("UserId", Me(context)).Add("RPC", rpc));
         return Done(Reply.Result(Ok));
     }

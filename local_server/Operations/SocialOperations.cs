@@ -20,6 +20,12 @@ public sealed class SocialOperations : IOperationModule
     private const int MinKeyword = 1;
     private const int MaxKeyword = 32;
 
+    // the feedback popup's limits and its two options (bug report, feedback); a report's reason options and text
+    public const int MinFeedbackText = 10;
+    public const int MaxFeedbackText = 500;
+    public const int MaxReportType = 16;
+    public const int MaxReportText = 500;
+
     public void Register(OperationTable table)
     {
         table.Add("getUserUnit", GetUserUnit);
@@ -236,23 +242,35 @@ public sealed class SocialOperations : IOperationModule
         return Done(Reply.Result(Ok));
     }
 
+    /// <summary>A reason option, a free text or both, about a player who exists; kept for the staff lists.</summary>
     private static ValueTask<Reply> ReportUser(OperationContext context)
     {
         var p = context.Parameters;
-        context.Server.World.Reports.Add(new DataObject()
-            .AddString("From", Me(context)).AddString("UserId", p.GetString("UserId")).AddNumber("Type", p.GetInt("Type") ?? 0)
-            .AddString("Other", Truncate(p.GetString("Other"), 500)).AddNumber("Ts", context.NowMs));
+        var reported = Lookup(context, "UserId");
+        var type = p.GetInt("Type") ?? 0;
+        var other = (p.GetString("Other") ?? string.Empty).Trim();
+        if (reported is null || reported.UserId == Me(context) || type is < 0 or > MaxReportType || other.Length > MaxReportText ||
+            (type == 0 && other.Length == 0))
+        {
+            return Done(Reply.Result(Invalid));
+        }
+
+        context.Server.Reports.AddReport(Me(context), reported.UserId, type, other, context.NowMs);
         return Done(Reply.Result(Ok));
     }
 
+    /// <summary>Feedback within the client's own limits (10 to 500 characters once trimmed), kept for the staff lists.</summary>
     private static ValueTask<Reply> SendFeedback(OperationContext context)
     {
         var p = context.Parameters;
-        context.Server.World.Feedback.Add(new DataObject()
-            .AddString("From", Me(context)).AddNumber("FeedbackType", p.GetInt("FeedbackType") ?? 0)
-            .AddString("Content", Truncate(p.GetString("Content"), 2000)).AddNumber("Ts", context.NowMs));
+        var type = p.GetInt("FeedbackType");
+        var content = (p.GetString("Content") ?? string.Empty).Trim();
+        if (type is not (0 or 1) || content.Length is < MinFeedbackText or > MaxFeedbackText)
+        {
+            return Done(Reply.Result(Invalid));
+        }
+
+        context.Server.Reports.AddFeedback(Me(context), type.Value, content, context.NowMs);
         return Done(Reply.Result(Ok));
     }
-
-    private static string Truncate(string? text, int max) => text is null ? string.Empty : text.Length > max ? text[..max] : text;
 }

@@ -96,8 +96,13 @@ public sealed class SocketEndpoint(ServerState server)
             await server.Lock.WaitAsync();
             try
             {
+                var away = connection.Session?.Connection == connection ? connection.Session.UserId : null;
                 server.Sessions.Detach(connection);
                 server.World.Forget(connection);
+                if (away is not null)
+                {
+                    server.Disconnects.Detached(away);
+                }
             }
             finally
             {
@@ -199,7 +204,13 @@ public sealed class SocketEndpoint(ServerState server)
                 log.LogDebug("Socket {Sid} sent a disconnect packet", connection.Sid);
                 return;
             case SocketPacketType.EVENT when packet.TryGetEvent(out var name, out var envelope):
-                SendOrClose(connection, await DispatchAsync(connection, name, envelope));
+                var (reply, context) = await DispatchAsync(connection, name, envelope);
+                SendOrClose(connection, reply);
+                if (context?.HasAfterReply == true)
+                {
+                    await RunAfterReplyAsync(context);
+                }
+
                 return;
             case SocketPacketType.ACK:
                 log.LogDebug("Socket {Sid} sent an acknowledgement {Id}; ignored", connection.Sid, packet.Id);
@@ -210,11 +221,29 @@ public sealed class SocketEndpoint(ServerState server)
         }
     }
 
-    /// <summary>Runs one operation and gives the reply packet: same name, same "i", "ts" in the data.</summary>
-    internal async Task<string> DispatchAsync(ClientConnection connection, string name, DataObject envelope)
+    private async Task RunAfterReplyAsync(OperationContext context)
+    {
+        await server.Lock.WaitAsync();
+        try
+        {
+            context.RunAfterReply();
+        }
+        catch (Exception e)
+        {
+            log.LogError(e, "Operation {Name} failed after its reply on {Sid}", context.Name, context.Connection.Sid);
+        }
+        finally
+        {
+            server.Lock.Release();
+        }
+    }
+
+    /// <summary>Runs one operation and gives the reply packet (same name, same "i", "ts" in the data) and its context.</summary>
+    internal async Task<(string Reply, OperationContext? Context)> DispatchAsync(ClientConnection connection, string name, DataObject envelope)
     {
         var parameters = envelope.GetDataObject("d") ?? new DataObject();
         Reply reply;
+        OperationContext? context = null;
         await server.Lock.WaitAsync();
         var now = server.NowMs;
         try
@@ -231,12 +260,14 @@ public sealed class SocketEndpoint(ServerState server)
             {
                 try
                 {
-                    reply = await handler(new OperationContext(server, connection, name, parameters, now));
+                    context = new OperationContext(server, connection, name, parameters, now);
+                    reply = await handler(context);
                 }
                 catch (Exception e)
                 {
                     log.LogError(e, "Operation {Name} failed on {Sid}", name, connection.Sid);
                     reply = Reply.Refused(ErrorCode.OperationInvalidInServer);
+                    context = null;
                 }
             }
         }
@@ -260,7 +291,7 @@ public sealed class SocketEndpoint(ServerState server)
                 parameters.ToLogJson(name == "gAC"), reply.Code, data.ToLogJson());
         }
 
-        return Packet.EncodeEvent(name, answer);
+        return (Packet.EncodeEvent(name, answer), context);
     }
 
     private void SendOrClose(ClientConnection connection, string frame)

@@ -15,29 +15,6 @@ public interface IPushMessaging
     void Unsubscribe(string topic);
 }
 
-/// <summary>The outcome of a store purchase; <see cref="Receipt"/> is a secret and is never logged.</summary>
-public sealed record PurchaseResult(bool Success, string ProductId, string Receipt, string Error);
-
-public interface IStorePurchasing
-{
-    bool IsInitialized { get; }
-    void Initialize(IReadOnlyList<string> productIds, Action<bool> done);
-    void Purchase(string productId, Action<PurchaseResult> done);
-}
-
-public interface IAdNetwork
-{
-    string Name { get; }
-    bool IsInitialized { get; }
-    bool IsRewardedReady { get; }
-    bool IsInterstitialReady { get; }
-
-    /// <summary>Shows a rewarded advertisement; the flag tells whether it was watched to the end.</summary>
-    void ShowRewarded(Action<bool> done);
-
-    void ShowInterstitial(Action done);
-}
-
 public interface ISocialLogin
 {
     bool IsLoggedIn { get; }
@@ -136,8 +113,13 @@ public static class PlatformServices
 
     public static IPushMessaging PushMessaging { get; set; } = new LocalPushMessaging();
     public static IWebView WebView { get; set; } = new BrowserWebView();
-    public static IStorePurchasing? Store { get; set; }
-    public static IList<IAdNetwork> AdNetworks { get; } = new List<IAdNetwork>();
+    public static IStoreService? Store { get; set; }
+
+    /// <summary>The advertising network tried first.</summary>
+    public static IAdObjectNetwork? AdNetwork { get; set; }
+
+    /// <summary>The advertising network used when the first has nothing loaded.</summary>
+    public static IPlacementAdNetwork? FallbackAdNetwork { get; set; }
     public static ISocialLogin? SocialLogin { get; set; }
     public static IDebugConsole? DebugConsole { get; set; }
 
@@ -152,7 +134,9 @@ public static class PlatformServices
         PushMessaging = new LocalPushMessaging();
         WebView = new BrowserWebView();
         Store = null;
-        AdNetworks.Clear();
+        AdNetwork = null;
+        FallbackAdNetwork = null;
+        StandInAdPlayer.ResetForTests();
         SocialLogin = null;
         DebugConsole = null;
     }

@@ -17,6 +17,14 @@ public class HostOptionsTests
         Assert.Equal(frames > 0, o.Unthrottled);
     }
 
+    [Fact]
+    public void Unthrottled_runs_without_a_frame_count_until_the_tool_ends_them()
+    {
+        var o = DesktopOptions.Parse(["--unthrottled"], out var error);
+        Assert.Null(error);
+        Assert.Equal((0, true), (o.Frames, o.Unthrottled));
+    }
+
     [Theory]
     [InlineData("--frames", "0")]
     [InlineData("--frames", "-2")]

@@ -56,7 +56,7 @@ public sealed class RunScriptTests : IDisposable
 
     private HostProcess.Result Run(string[] args, bool underXvfb, Action<IDictionary<string, string?>>? env = null)
     {
-        var root = RepositoryRoot();
+        var root = CommandLineTests.RepositoryRoot();
         Assert.True(File.Exists(Path.Combine(root, "local_server", "bin", "Debug", "net10.0", "Xiangqi.LocalServer.dll")),
             "build the solution first (dotnet build)");
         return HostProcess.RunProgram("bash", [Path.Combine(root, "run.sh"), .. args], e =>
@@ -77,16 +77,6 @@ public sealed class RunScriptTests : IDisposable
         var port = ((IPEndPoint)listener.LocalEndpoint).Port;
         listener.Stop();
         return port;
-    }
-
-    private static string RepositoryRoot()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-        {
-            if (File.Exists(Path.Combine(dir.FullName, "run.sh")))
-                return dir.FullName;
-        }
-        throw new InvalidOperationException("run.sh not found above " + AppContext.BaseDirectory);
     }
 
     /// <summary>Processes whose command line mentions <paramref name="text"/> (the server gets the data folder).</summary>

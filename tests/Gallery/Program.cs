@@ -34,7 +34,10 @@ public static class Program
             scene = GalleryScene.Build(host);
             if (oversized)
                 scene.AddOversizedPicture();
-        }, "Widget gallery");
+        }, "Widget gallery", programOptions: new Platform.CommandLineTable()
+            .Option(PrintMetricsFlag, null, "after the last frame, print the measured line counts of the gallery's texts")
+            .Option(OversizedFlag, null, "add a picture wider than any GPU takes")
+            .Option(KitFlag, null, "show the house UI kit instead of the widgets (--kit 1: the second edition's accent)"));
         if (print && scene != null && code == 0)
             foreach (var line in scene.TextMetrics())
                 Console.WriteLine(line);

@@ -184,7 +184,7 @@ public class PersistenceTests
                 var signIn = (await client.RequestAsync("register", Requests.Register(name, "secret1"))).ScriptData;
                 (userId, session) = (signIn.GetString("UserId")!, signIn.GetString("SessionId")!);
 
-                var (salt, hash, record) = server.State.Accounts.ReadStoredCredentials(userId);
+                var (salt, hash, record, _) = server.State.Accounts.ReadStoredCredentials(userId);
                 var digest = SeedAccounts.Md5Hex("secret1");
                 Assert.Equal((16, 32), (salt!.Length, hash!.Length));
                 Assert.DoesNotContain(digest, record, StringComparison.Ordinal);

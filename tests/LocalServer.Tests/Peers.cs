@@ -5,9 +5,12 @@ namespace LocalServer.Tests;
 /// <summary>A signed-in scripted peer and the waits the multi-player tests share.</summary>
 public sealed class Peer(TestClient client, string userId) : IAsyncDisposable
 {
-    public TestClient Client { get; } = client;
+    public TestClient Client { get; private set; } = client;
 
     public string UserId { get; } = userId;
+
+    /// <summary>The session to resume with "reconnect".</summary>
+    public string SessionId { get; private set; } = string.Empty;
 
     /// <summary>Connects a new device account, optionally giving it a display name.</summary>
     public static async Task<Peer> SignInAsync(StandInServer server, string? displayName = null)
@@ -21,7 +24,23 @@ public sealed class Peer(TestClient client, string userId) : IAsyncDisposable
             Assert.Equal(0, (await client.RequestAsync("enterDisplayName", new DataObject().AddString("DisplayName", displayName))).ScriptData.GetInt("e"));
         }
 
-        return new Peer(client, login.ScriptData.GetString("UserId")!);
+        return new Peer(client, login.ScriptData.GetString("UserId")!) { SessionId = login.ScriptData.GetString("SessionId")! };
+    }
+
+    /// <summary>Drops the socket without a word, as a lost connection does.</summary>
+    public async Task DropAsync()
+    {
+        Client.Abort();
+        await Client.DisposeAsync();
+    }
+
+    /// <summary>Opens a new socket and resumes the session; the reply of "reconnect".</summary>
+    public async Task<OperationResponse> ReconnectAsync(StandInServer server)
+    {
+        Client = await TestClient.ConnectAsync(server);
+        var reply = await Client.RequestAsync("reconnect", Requests.Reconnect(UserId, SessionId));
+        SessionId = reply.ScriptData.GetString("SessionId") ?? SessionId;
+        return reply;
     }
 
     public Task<OperationResponse> RequestAsync(string name, DataObject? data = null) => Client.RequestAsync(name, data);

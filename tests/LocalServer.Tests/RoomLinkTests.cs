@@ -57,10 +57,18 @@ public sealed class RoomLinkTests(ServerFixture fixture) : IClassFixture<ServerF
 
         await peer.RequestAsync("ready", new DataObject().Add("IsReady", true));
         client.TickUntil(() => room.ClientLst[1].IsReady, "the peer's ready");
+        // both ready would start a game; the peer takes its ready back first
+        await peer.RequestAsync("ready", new DataObject().Add("IsReady", false));
+        client.TickUntil(() => !room.ClientLst[1].IsReady, "the peer's ready taken back");
 
         client.Call(done => NetworkingAPI.Ready(true, done, done), "ready");
-        var ready = await EventAsync(peer, "onPlayerReady");
-        Assert.Equal(client.UserId, ready.ScriptData.GetDataObject("Player")!.GetString("UserId"));
+        OperationResponse ready;
+        do
+        {
+            ready = await EventAsync(peer, "onPlayerReady"); // the peer hears its own two first
+        }
+        while (ready.ScriptData.GetDataObject("Player")!.GetString("UserId") != client.UserId);
+        client.TickUntil(() => seen.Count(s => s.StartsWith("ready", StringComparison.Ordinal)) == 3, "the client's own ready");
 
         await peer.RequestAsync("sendRPCRoom", new DataObject().Add("RPC", new DataObject().AddNumber("t", 0).AddString("m", "hello")));
         client.TickUntil(() => seen.Contains("peer: hello"), "the peer's chat");
@@ -73,7 +81,7 @@ public sealed class RoomLinkTests(ServerFixture fixture) : IClassFixture<ServerF
 
         await peer.RequestAsync("leaveRoom");
         client.TickUntil(() => room.ClientLst.Count == 1, "the peer's leave");
-        Assert.Equal(["join 1", "ready True", "peer: hello", "me: hi", "leave"], seen);
+        Assert.Equal(["join 1", "ready True", "ready False", "ready True", "peer: hello", "me: hi", "leave"], seen);
 
         // the peer comes back to watch, then the client leaves: with no player seated the room closes
         var watching = await peer.RequestAsync("joinRoom", new DataObject().AddString("RoomId", room.RoomId.ToString()).Add("IsLooker", true));

@@ -115,7 +115,6 @@ public sealed class RoomServerTests(ServerFixture fixture) : IClassFixture<Serve
     }
 
     [Theory]
-    [InlineData("fight")]
     [InlineData("buyGemPack")]
     [InlineData("spin")]
     [InlineData("checkInWeekly")]

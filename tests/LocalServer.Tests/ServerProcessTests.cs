@@ -46,6 +46,28 @@ public class ServerProcessTests
             ServerFixture.TryDelete(data);
         }
     }
+
+    [Theory]
+    [InlineData("--help", 0)]
+    [InlineData("--verbose", 2)]
+    public async Task Help_and_unknown_options_print_the_usage_and_exit(string arg, int code)
+    {
+        var server = ServerProcess.Start(arg);
+        try
+        {
+            Assert.True(await server.WaitForExitAsync(StartLimit));
+            Assert.Equal(code, server.Process.ExitCode);
+            var text = code == 0 ? server.Output : server.Errors;
+            foreach (var option in new[] { "--port N", "--data DIR", "--config DIR", "--max-frame BYTES", "--no-seed", "--help" })
+            {
+                Assert.Contains(option, text);
+            }
+        }
+        finally
+        {
+            server.Dispose();
+        }
+    }
 }
 
 /// <summary>The built server program run with <c>dotnet</c>, its output collected.</summary>
@@ -59,6 +81,17 @@ public sealed class ServerProcess : IDisposable
     private ServerProcess(Process process) => Process = process;
 
     public Process Process { get; }
+
+    public string Output
+    {
+        get
+        {
+            lock (output)
+            {
+                return string.Join('\n', output);
+            }
+        }
+    }
 
     public string Errors
     {

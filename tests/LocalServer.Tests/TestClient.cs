@@ -26,6 +26,9 @@ public sealed class TestClient : IAsyncDisposable
     /// <summary>Frames that arrived while a reply was awaited (events, late replies).</summary>
     public List<OperationResponse> Events { get; } = [];
 
+    /// <summary>Every text frame received, in order, for tests that inspect all of them.</summary>
+    public List<string> Received { get; } = [];
+
     public WebSocketState State => socket.State;
 
     public WebSocketCloseStatus? CloseStatus => socket.CloseStatus;
@@ -80,7 +83,14 @@ public sealed class TestClient : IAsyncDisposable
         }
         while (!result.EndOfMessage);
 
-        return result.MessageType == WebSocketMessageType.Close ? null : Encoding.UTF8.GetString(buffer, 0, length);
+        if (result.MessageType == WebSocketMessageType.Close)
+        {
+            return null;
+        }
+
+        var text = Encoding.UTF8.GetString(buffer, 0, length);
+        Received.Add(text);
+        return text;
     }
 
     /// <summary>Sends the request as the client writes it and waits for the reply with its number.</summary>

@@ -93,12 +93,35 @@ public sealed class ScriptedPeerTests : IAsyncLifetime
         NetworkingAPI.SendOperationRequest(new OperationRequest().SetOperationCode("gAC"), true, null, null, 1);
         OperationResponse? reply = null;
         NetworkingAPI.SendOperationRequest(new OperationRequest().SetOperationCode("gAC"), true, r => reply = r, r => reply = r, 1);
-        link.TickUntil(() => peer.Received.Count >= 2, "two requests");
+        link.TickUntil(() => peer.Pending >= 2, "two requests");
         peer.Next();
         Assert.StartsWith("42[\"gAC\",{\"i\":2", peer.Next());
         peer.SendText("42[\"gAC\",{\"i\":2,\"r\":0,\"d\":{\"e\":0}}]");
         link.TickUntil(() => reply != null, "the reply");
         Assert.Equal(0, reply!.ScriptData.GetInt("e"));
+    }
+
+    [Fact]
+    public void A_frame_nested_past_the_limit_is_logged_and_a_reply_among_them_fails_its_request_at_once()
+    {
+        var (link, peer) = Connect();
+        var deep = new string('[', Packet.MaxNesting) + new string(']', Packet.MaxNesting);
+        peer.SendText("42[\"onSomething\",{\"d\":{\"x\":" + deep + "}}]");
+        link.TickUntil(() => link.Logged("levels dropped: MESSAGE EVENT \"onSomething\""), "the deep event's log line");
+
+        OperationResponse? failed = null;
+        NetworkingAPI.SendOperationRequest(new OperationRequest().SetOperationCode("gAC"), true,
+            _ => Assert.Fail("a deep reply reached the success action"), r => failed = r, 1);
+        link.TickUntil(() => peer.Received.ToArray().Any(f => f.StartsWith("42", StringComparison.Ordinal)), "the request");
+        var id = System.Text.RegularExpressions.Regex.Match(peer.Next(), "\"i\":(\\d+)").Groups[1].Value;
+        peer.SendText("42[\"gAC\",{\"r\":0,\"d\":{\"e\":" + deep + "},\"i\":" + id + "}]");
+        link.TickUntil(() => failed != null, "the error action");
+
+        // not the time-out: the request ends the frame its reply arrives, on the error path, with no retry
+        Assert.Equal(Common.ErrorCode.OperationInvalid, failed!.ReturnCode);
+        Assert.Equal((0, 0), (NetworkingPeer.PendingCount, NetworkingPeer.QueuedCount));
+        Assert.True(link.Logged("levels dropped: MESSAGE EVENT \"gAC\", reply to request " + id));
+        Assert.False(link.Logged("Event not exists in client Event: onSomething"));
     }
 
     [Theory]

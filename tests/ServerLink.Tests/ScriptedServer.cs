@@ -96,6 +96,12 @@ public sealed class ScriptedConnection(WebSocket socket)
 
     public bool Closed { get; private set; }
 
+    /// <summary>
+    /// Frames from the client other than engine pings that are waiting to be read: what a test ticks the client
+    /// for before <see cref="Next"/>, which does not tick (a ping alone must not count as the frame awaited).
+    /// </summary>
+    public int Pending => Received.ToArray().Count(f => f != "2");
+
     /// <summary>The next frame from the client that is not a ping (pings are answered here).</summary>
     public string Next(bool answerPings = true)
     {

@@ -44,6 +44,31 @@ public class DecoderTests
     }
 
     [Theory]
+    [InlineData(Packet.MaxNesting - 2, false, null, null)]
+    [InlineData(Packet.MaxNesting - 1, true, "r", 7)]
+    [InlineData(500, true, "r", 7)]
+    public void Decode_TellsAFrameNestedPastTheLimitAndFindsTheRequestItAnswers(int depth, bool tooDeep, string? name, int? id)
+    {
+        // the envelope's own array and object are two levels; "d" holds the rest
+        var frame = "42[\"r\",{\"d\":" + new string('[', depth) + new string(']', depth) + ",\"i\":7}]";
+        var packet = Packet.Decode(frame);
+        Assert.Equal((!tooDeep, tooDeep, name, id), (packet.HasJson, packet.IsTooDeep, packet.DeepEventName, packet.DeepReplyId));
+    }
+
+    [Theory]
+    [InlineData(@"a\ud800b", "a\uFFFDb")]
+    [InlineData(@"\udc00", "\uFFFD")]
+    [InlineData(@"end\ud83d", "end\uFFFD")]
+    [InlineData(@"\ud800\ud83d\ude00\n", "\uFFFD\U0001F600\n")]
+    [InlineData(@"\ud800\u00e9\""\/", "\uFFFD\u00e9\"/")]
+    public void Decode_ReadsALoneSurrogateAsTheReplacementCharacterAndKeepsTheRest(string escaped, string text)
+    {
+        var frame = @"42[""x"",{""d"":{""m"":""" + escaped + @""",""\udbff"":1,""k"":2}}]";
+        var data = Packet.Decode(frame).ToResponse()!.ScriptData;
+        Assert.Equal((text, 1, 2), (data.GetString("m"), data.GetInt("\uFFFD"), data.GetInt("k")));
+    }
+
+    [Theory]
     [InlineData("42[\"onUpdateRoom\",{\"d\":{\"x\":1}}]", "onUpdateRoom", 0, ErrorCode.Ok, "{\"x\":1}")]
     [InlineData("42[\"joinRoom\",{\"i\":7,\"r\":0,\"d\":{\"e\":0}}]", "joinRoom", 7, ErrorCode.Ok, "{\"e\":0}")]
     [InlineData("42[\"x\",{\"i\":3,\"e\":5}]", "x", 3, ErrorCode.Ok, "{\"i\":3,\"e\":5}")]

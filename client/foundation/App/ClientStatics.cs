@@ -21,6 +21,12 @@ public static class ClientStatics
         Helper.CustomDateTime.ResetForTests();
         DataLayerStatics.Reset();
         NotificationManager.Reset();
+        EconomyStatics.Reset();
+        UIInroomView.ResetStaticsForTests();
+        UIPlayerInfoPopup.ResetCacheForTests();
+        RQ_UIPlayerInfoPopup.ResetCacheForTests();
+        UIMainScreenLeaderboardController.ResetDailyForTests();
+        LobbyStatics.Reset();
         Tweens.Reset();
         Scheduler.Reset();
         PlatformServices.Reset();

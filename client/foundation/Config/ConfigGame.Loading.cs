@@ -60,10 +60,17 @@ public partial class ConfigGame
     /// </summary>
     public void ApplyOverrides(IReadOnlyList<string>? args, Func<string, string?> environment)
     {
+        string? edition = FindArgument(args, EditionOverrideArgument);
+        if (edition != null)
+        {
+            if (TryParseEdition(edition, out var skin)) chineseChessSkinType = skin;
+            else xDebug.LogError(EditionProblem(edition));
+        }
+
         var preview = PreviewParameter();
         if (preview == null) return;
 
-        string? address = FindArgument(args) ?? environment(ServerOverrideVariable);
+        string? address = FindArgument(args, ServerOverrideArgument) ?? environment(ServerOverrideVariable);
         if (!string.IsNullOrWhiteSpace(address) && !preview.TryApplyAddressOverride(address))
             xDebug.LogError("Server override \"" + address + "\" is not host:port; the configured address stays.");
 
@@ -77,14 +84,34 @@ public partial class ConfigGame
         return index < gameConnectionParameters.Length ? gameConnectionParameters[index] : null;
     }
 
-    private static string? FindArgument(IReadOnlyList<string>? args)
+    /// <summary>The edition numbers the command line takes: 0 for the first edition, 1 for the second.</summary>
+    public static bool TryParseEdition(string text, out ChineseChessSkinType edition)
+    {
+        edition = default;
+        if (text is not ("0" or "1")) return false;
+        edition = (ChineseChessSkinType)(text[0] - '0');
+        return true;
+    }
+
+    /// <summary>Why the <c>--edition</c> value on the command line cannot be used, or null when it can (or is absent).</summary>
+    public static string? EditionArgumentProblem(IReadOnlyList<string> args)
+    {
+        string? value = FindArgument(args, EditionOverrideArgument);
+        if (value == null && args.Count > 0 && args[^1] == EditionOverrideArgument) return EditionOverrideArgument + " needs 0 or 1";
+        return value == null || TryParseEdition(value, out _) ? null : EditionProblem(value);
+    }
+
+    private static string EditionProblem(string value) =>
+        EditionOverrideArgument + " needs 0 or 1, not \"" + value + "\"; the configured edition stays";
+
+    /// <summary>The value of the first <c>name value</c> or <c>name=value</c>.</summary>
+    private static string? FindArgument(IReadOnlyList<string>? args, string name)
     {
         if (args == null) return null;
         for (int i = 0; i < args.Count; i++)
         {
-            if (args[i] == ServerOverrideArgument && i + 1 < args.Count) return args[i + 1];
-            if (args[i].StartsWith(ServerOverrideArgument + "=", StringComparison.Ordinal))
-                return args[i][(ServerOverrideArgument.Length + 1)..];
+            if (args[i] == name && i + 1 < args.Count) return args[i + 1];
+            if (args[i].StartsWith(name + "=", StringComparison.Ordinal)) return args[i][(name.Length + 1)..];
         }
         return null;
     }
@@ -99,6 +126,7 @@ public partial class ConfigGame
         version = Int(root, "version", version);
         appVersion = Text(root, "appVersion") ?? appVersion;
         sendRate = Int(root, "sendRate", sendRate);
+        maxListItems = Math.Max(1, Int(root, "maxListItems", maxListItems));
 
         if (root.TryGetProperty("gameConnectionParameters", out var modes) && modes.ValueKind == JsonValueKind.Array)
         {

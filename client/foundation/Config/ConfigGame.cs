@@ -32,6 +32,9 @@ public partial class ConfigGame
     /// <summary>Path of the stand-in server's authority certificate, overriding the setting.</summary>
     public const string CaCertificateVariable = "XIANGQI_CA_CERT";
 
+    /// <summary>Command-line override of the asset's edition: <c>--edition 0</c> or <c>--edition 1</c>.</summary>
+    public const string EditionOverrideArgument = "--edition";
+
     // settings of the asset
     public ChineseChessSkinType chineseChessSkinType = ChineseChessSkinType.RIZoza;
     public ServerMode serverMode = Config.ServerMode.PreviewMode;
@@ -41,6 +44,11 @@ public partial class ConfigGame
     public int version;
     public string appVersion = "Beta 1.0";
     public int sendRate = 12;
+
+    /// <summary>The most items each of the data centre's message, event and mail lists keeps: the newest ones.</summary>
+    public const int DefaultMaxListItems = 5000;
+
+    public int maxListItems = DefaultMaxListItems;
 
     public string defaultAvatarItemConfig = "{}";
     public string defaultFrameItemConfig = "{}";
@@ -100,6 +108,7 @@ public partial class ConfigGame
     public int Version => version;
     public string AppVersion => appVersion;
     public int SendRate => sendRate;
+    public int MaxListItems => maxListItems;
     public string DefaultLocalizationConfig => defaultLocalizationConfig;
     public EmojiItem[] EmojiItems => emojiItems;
 

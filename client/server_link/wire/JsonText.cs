@@ -6,6 +6,14 @@ using System.Text.Json;
 
 namespace Networking;
 
+/// <summary>How reading a received JSON value ended.</summary>
+internal enum ParseOutcome
+{
+    Ok,
+    Invalid,
+    TooDeep,
+}
+
 internal enum Redaction
 {
     None,
@@ -22,7 +30,11 @@ internal static class JsonText
 {
     public const string HiddenValue = "***";
 
-    private static readonly JsonReaderOptions ReaderOptions = new() { MaxDepth = 64 };
+    /// <summary>Levels of objects and lists a received value may nest; anything deeper is refused whole.</summary>
+    public const int MaxNesting = 64;
+
+    // The reader's own limit sits above ours, so that a deep value is recognised as such rather than as broken text.
+    private static readonly JsonReaderOptions ReaderOptions = new() { MaxDepth = MaxNesting + 1 };
 
     // Values never written to a log line, at whatever depth they stand. "DeviceId" (in the player's
     // external ids) is the same device id that "gAC" carries, the device sign-in's only credential. A mailed
@@ -70,7 +82,15 @@ internal static class JsonText
 
     public static object? ParseValue(ReadOnlySpan<byte> utf8, out bool ok)
     {
-        ok = false;
+        var value = Parse(utf8, out var outcome);
+        ok = outcome == ParseOutcome.Ok;
+        return value;
+    }
+
+    /// <summary>Parses any JSON value and says why it could not be read, when it could not.</summary>
+    public static object? Parse(ReadOnlySpan<byte> utf8, out ParseOutcome outcome)
+    {
+        outcome = ParseOutcome.Invalid;
         try
         {
             var reader = new Utf8JsonReader(utf8, ReaderOptions);
@@ -85,8 +105,13 @@ internal static class JsonText
                 return null; // something after the top-level value
             }
 
-            ok = true;
+            outcome = ParseOutcome.Ok;
             return value;
+        }
+        catch (NestingTooDeepException)
+        {
+            outcome = ParseOutcome.TooDeep;
+            return null;
         }
         catch (Exception e) when (e is JsonException or FormatException or InvalidOperationException)
         {
@@ -94,8 +119,15 @@ internal static class JsonText
         }
     }
 
+    private sealed class NestingTooDeepException : Exception;
+
     private static object? ReadValue(ref Utf8JsonReader reader)
     {
+        if (reader.TokenType is JsonTokenType.StartObject or JsonTokenType.StartArray && reader.CurrentDepth >= MaxNesting)
+        {
+            throw new NestingTooDeepException();
+        }
+
         switch (reader.TokenType)
         {
             case JsonTokenType.StartObject:
@@ -109,7 +141,7 @@ internal static class JsonText
 
                 return list;
             case JsonTokenType.String:
-                return reader.GetString();
+                return ReadText(ref reader);
             case JsonTokenType.Number:
                 if (!reader.TryGetDouble(out var number) || !double.IsFinite(number))
                 {
@@ -159,6 +191,74 @@ internal static class JsonText
 
         return number;
     }
+
+    /// <summary>
+    /// A string token as text. An escaped lone surrogate ("\ud800") has no UTF-16 reading of its own, so it is
+    /// read as U+FFFD, as are invalid UTF-8 bytes, and the rest of the packet is kept.
+    /// </summary>
+    public static string ReadText(ref Utf8JsonReader reader)
+    {
+        try
+        {
+            return reader.GetString()!;
+        }
+        catch (InvalidOperationException)
+        {
+            return reader.HasValueSequence ? UnescapeLenient(reader.ValueSequence.ToArray()) : UnescapeLenient(reader.ValueSpan);
+        }
+    }
+
+    private static string UnescapeLenient(ReadOnlySpan<byte> raw)
+    {
+        var sb = new StringBuilder(raw.Length);
+        var i = 0;
+        while (i < raw.Length)
+        {
+            var backslash = raw[i..].IndexOf((byte)'\\');
+            var run = backslash < 0 ? raw[i..] : raw.Slice(i, backslash);
+            sb.Append(Encoding.UTF8.GetString(run));
+            i += run.Length;
+            if (i >= raw.Length)
+            {
+                break;
+            }
+
+            // the reader has checked the escapes already: every one is complete and well formed
+            var kind = raw[i + 1];
+            i += 2;
+            if (kind != 'u')
+            {
+                sb.Append(kind switch
+                {
+                    (byte)'b' => '\b',
+                    (byte)'f' => '\f',
+                    (byte)'n' => '\n',
+                    (byte)'r' => '\r',
+                    (byte)'t' => '\t',
+                    _ => (char)kind,
+                });
+                continue;
+            }
+
+            var unit = (char)ParseHex4(raw.Slice(i, 4));
+            i += 4;
+            if (char.IsHighSurrogate(unit) && i + 6 <= raw.Length && raw[i] == '\\' && raw[i + 1] == 'u' &&
+                char.IsLowSurrogate((char)ParseHex4(raw.Slice(i + 2, 4))))
+            {
+                sb.Append(unit).Append((char)ParseHex4(raw.Slice(i + 2, 4)));
+                i += 6;
+            }
+            else
+            {
+                sb.Append(char.IsSurrogate(unit) ? '\uFFFD' : unit);
+            }
+        }
+
+        return sb.ToString();
+    }
+
+    private static int ParseHex4(ReadOnlySpan<byte> digits) =>
+        int.Parse(digits, NumberStyles.AllowHexSpecifier, CultureInfo.InvariantCulture);
 
     private static DataObject ReadObject(ref Utf8JsonReader reader)
     {

@@ -19,7 +19,7 @@ internal static class KeyCache
     {
         if (reader.HasValueSequence || reader.ValueIsEscaped || reader.ValueSpan.Length > MaxKeyBytes)
         {
-            return reader.GetString()!;
+            return JsonText.ReadText(ref reader);
         }
 
         var bytes = reader.ValueSpan;

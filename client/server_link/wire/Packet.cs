@@ -1,6 +1,7 @@
 using System.Buffers;
 using System.Globalization;
 using System.Text;
+using System.Text.Json;
 
 namespace Networking;
 
@@ -85,14 +86,80 @@ public sealed class Packet
         var rest = frame[pos..];
         if (rest.Length >= 2)
         {
-            packet.Json = JsonText.ParseValue(rest, out var ok);
-            if (!ok)
+            packet.Json = JsonText.Parse(rest, out var outcome);
+            if (outcome != ParseOutcome.Ok)
             {
                 packet.Json = null;
+            }
+
+            if (outcome == ParseOutcome.TooDeep)
+            {
+                packet.IsTooDeep = true;
+                if (packet.SocketPacketType == SocketPacketType.EVENT)
+                {
+                    ScanDeepEvent(packet, rest);
+                }
             }
         }
 
         return packet;
+    }
+
+    /// <summary>Levels of objects and lists the decoder reads; a deeper frame carries no JSON.</summary>
+    public const int MaxNesting = JsonText.MaxNesting;
+
+    /// <summary>The value nested deeper than the decoder reads, so the packet carries no JSON.</summary>
+    public bool IsTooDeep { get; private set; }
+
+    /// <summary>The event name of a too-deep event packet, when its array starts with one.</summary>
+    public string? DeepEventName { get; private set; }
+
+    /// <summary>The "i" of a too-deep event packet's envelope, when it has one: the request it would answer.</summary>
+    public int? DeepReplyId { get; private set; }
+
+    // Reads only the top of ["name",{"i":n,...}] token by token, building nothing, whatever lies below.
+    private static void ScanDeepEvent(Packet packet, ReadOnlySpan<byte> json)
+    {
+        try
+        {
+            var reader = new Utf8JsonReader(json, new JsonReaderOptions { MaxDepth = int.MaxValue });
+            if (!reader.Read() || reader.TokenType != JsonTokenType.StartArray)
+            {
+                return;
+            }
+
+            var element = 0;
+            while (reader.Read())
+            {
+                if (reader.CurrentDepth == 1 && reader.TokenType is not (JsonTokenType.EndObject or JsonTokenType.EndArray))
+                {
+                    element++;
+                    if (element == 1 && reader.TokenType == JsonTokenType.String)
+                    {
+                        packet.DeepEventName = JsonText.ReadText(ref reader);
+                    }
+                    else if (element > 2)
+                    {
+                        return;
+                    }
+                }
+                else if (element == 2 && reader.CurrentDepth == 2 && reader.TokenType == JsonTokenType.PropertyName &&
+                    reader.ValueTextEquals("i"u8))
+                {
+                    if (reader.Read() && reader.TokenType == JsonTokenType.Number && reader.TryGetDouble(out var id) &&
+                        Numbers.ToInt32(id) is { } number)
+                    {
+                        packet.DeepReplyId = number;
+                    }
+
+                    return;
+                }
+            }
+        }
+        catch (Exception e) when (e is JsonException or InvalidOperationException)
+        {
+            // what was found before the text broke stands
+        }
     }
 
     /// <summary>The event name and envelope of an EVENT packet; false when it has no readable pair.</summary>

@@ -118,6 +118,22 @@ public class ConfigGameTests : IDisposable
         Assert.Equal("game.xiangqi.example", fromArguments.gameConnectionParameters[(int)ServerMode.LiveMode].ServerAddress);
     }
 
+    [Theory]
+    [InlineData(new string[0], ChineseChessSkinType.RIZoza, null)]
+    [InlineData(new[] { "--edition", "1" }, ChineseChessSkinType.DIZuvo, null)]
+    [InlineData(new[] { "--size", "540x960", "--edition=1", "--edition", "0" }, ChineseChessSkinType.DIZuvo, null)]
+    [InlineData(new[] { "--edition", "2" }, ChineseChessSkinType.RIZoza, "not \"2\"")]
+    [InlineData(new[] { "--edition", "-1" }, ChineseChessSkinType.RIZoza, "not \"-1\"")]
+    [InlineData(new[] { "--edition" }, ChineseChessSkinType.RIZoza, "needs 0 or 1")]
+    public void The_command_line_overrides_the_edition_only_with_a_known_number(string[] args, ChineseChessSkinType edition, string? problem)
+    {
+        string dir = Path.Combine(DataLayerFixture.RepositoryAssets, "config");
+        Assert.Equal(edition, ConfigGame.Load(dir, args, NoEnvironment).ChineseChessSkinType);
+        var found = ConfigGame.EditionArgumentProblem(args);
+        if (problem == null) Assert.Null(found);
+        else Assert.Contains(problem, found);
+    }
+
     [Fact]
     public void A_missing_settings_file_is_logged_and_leaves_the_created_values()
     {

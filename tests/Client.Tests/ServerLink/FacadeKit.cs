@@ -21,7 +21,9 @@ public sealed class FacadeKit : IDisposable
     private readonly string directory = Path.Combine(Path.GetTempPath(), "xq-facade-" + Guid.NewGuid().ToString("N"));
     private readonly LogCapture log;
 
-    public FacadeKit()
+    /// <param name="probePopups">Stand probe popups in for the rank-up and invitation popups.</param>
+    /// <param name="extend">More registrations, after the kit's own.</param>
+    public FacadeKit(bool probePopups = true, Action<StartupScene>? extend = null)
     {
         Directory.CreateDirectory(directory);
         AppPaths.Override = directory;
@@ -35,8 +37,13 @@ public sealed class FacadeKit : IDisposable
             Extend = scene =>
             {
                 scene.Config!.ServerMode = ServerMode.PreviewMode;
-                scene.RegisterPopup(UIPopupConstanceId.UIRankUpPopup, () => ProbePopup.Template(UIPopupConstanceId.UIRankUpPopup));
-                scene.RegisterPopup(UIPopupConstanceId.UIInvitePopup, () => ProbePopup.Template(UIPopupConstanceId.UIInvitePopup));
+                if (probePopups)
+                {
+                    scene.RegisterPopup(UIPopupConstanceId.UIRankUpPopup, () => ProbePopup.Template(UIPopupConstanceId.UIRankUpPopup));
+                    scene.RegisterPopup(UIPopupConstanceId.UIInvitePopup, () => ProbePopup.Template(UIPopupConstanceId.UIInvitePopup));
+                }
+
+                extend?.Invoke(scene);
             },
         });
         Host.Tick();
@@ -62,6 +69,8 @@ public sealed class FacadeKit : IDisposable
     public OperationRequest Last => Sent[^1];
 
     public bool Logged(string text) => log.Entries.ToArray().Any(e => e.Message.Contains(text, StringComparison.Ordinal));
+
+    public int CountLogged(string text) => log.Entries.ToArray().Count(e => e.Message.Contains(text, StringComparison.Ordinal));
 
     /// <summary>Answers the last request with the given data (and envelope code).</summary>
     public void Reply(string data, int r = 0) => Reply(Last, data, r);

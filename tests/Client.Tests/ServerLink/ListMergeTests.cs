@@ -97,6 +97,51 @@ public sealed class ListMergeTests : IDisposable
         Assert.Equal(["mail"], raised); // the push adds silently; the subscription reply raises
     }
 
+    private static string Msgs(string key, params long[] times) =>
+        "{\"Msgs\":[" + string.Join(",", times.Select(t => "{\"Ts\":" + t + ",\"" + key + "\":\"m" + t + "\"}")) + "]}";
+
+    [Fact]
+    public void A_list_keeps_the_newest_items_up_to_the_setting_and_merges_by_time_after_dropping_the_oldest()
+    {
+        kit.Config.maxListItems = 3;
+        FacadeKit.Event("oE", "{\"Msgs\":[{\"Ts\":6},{\"Ts\":5},{\"Ts\":7},{\"Ts\":5,\"MsgKey\":\"late\"}]}");
+        Assert.Equal([(6L, null), (5, "late"), (7, null)], kit.Data.EventItemLst.Select(e => (e.Ts, e.Message)));
+
+        FacadeKit.Event("oWC", Msgs("Msg", 1, 2, 3, 4, 5));
+        Assert.Equal([3L, 4, 5], kit.Data.WorldMessageItemLst.Select(m => m.Ts));
+
+        // a dropped time comes back as a new item at the end; a kept one is updated in its place
+        FacadeKit.Event("oWC", "{\"Msgs\":[{\"Ts\":1,\"Msg\":\"again\"},{\"Ts\":4,\"IsDel\":true}]}");
+        kit.Data.SetCurrentMillisecond(9);
+        FacadeKit.Event("oMTF", "{\"Msg\":\"notice\",\"IsWC\":true}");
+        Assert.Equal([(5L, "m5", false), (1, "again", false), (9, "notice", false)],
+            kit.Data.WorldMessageItemLst.Select(m => (m.Ts, m.Message, m.IsDel)));
+
+        FacadeKit.Event("oN", Msgs("MsgKey", 10, 11, 12, 13)); // past the two built-in items
+        NetworkingAPI.GetEvent(0, 100);
+        kit.Reply(Msgs("MsgKey", 20, 21, 22, 23));
+        FacadeKit.Event("oM", "{\"Mails\":[" + string.Join(",", Enumerable.Range(1, 5).Select(i => Mail("m" + i, i))) + "]}");
+        NetworkingAPI.DeleteMail(["m1", "m4"]);
+        kit.Reply("{\"MailIds\":[\"m1\",\"m4\"]}");
+        Assert.Equal([11L, 12, 13], kit.Data.NewsMessageItemLst.Select(m => m.Ts));
+        Assert.Equal([21L, 22, 23], kit.Data.EventItemLst.Select(e => e.Ts));
+        Assert.Equal([("m3", false), ("m4", true), ("m5", false)], kit.Data.MailItemLst.Select(m => (m.MailId!, m.IsDel)));
+    }
+
+    [Fact]
+    public void The_merges_follow_changes_made_to_the_lists_elsewhere()
+    {
+        FacadeKit.Event("oM", "{\"Mails\":[" + Mail("m1", 1) + "]}");
+        FacadeKit.Event("oWC", Msgs("Msg", 1));
+        kit.Data.MailItemLst.Clear(); // as the sign-out does
+        kit.Data.WorldMessageItemLst.Insert(0, new MessageItem { Ts = 7, Message = "local" });
+
+        FacadeKit.Event("oM", "{\"Mails\":[" + Mail("m1", 1) + "]}");
+        FacadeKit.Event("oWC", "{\"Msgs\":[{\"Ts\":7,\"Msg\":\"edited\"},{\"Ts\":1,\"IsDel\":true}]}");
+        Assert.Equal(["m1"], kit.Data.MailItemLst.Select(m => m.MailId));
+        Assert.Equal([(7L, "edited", false), (1, "m1", true)], kit.Data.WorldMessageItemLst.Select(m => (m.Ts, m.Message, m.IsDel)));
+    }
+
     [Fact]
     public void Deletion_marks_follow_the_ids_the_server_confirms()
     {

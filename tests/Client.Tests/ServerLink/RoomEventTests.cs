@@ -97,6 +97,23 @@ public sealed class RoomEventTests : IDisposable
     }
 
     [Fact]
+    public void A_member_or_event_without_a_user_id_matches_nobody_and_is_logged()
+    {
+        FacadeKit.Join("{\"RoomId\":3,\"Players\":[{\"PlayerId\":0},{\"PlayerId\":1,\"UserId\":\"b\"}],\"Lookers\":[{\"PlayerId\":-1}]}");
+        Assert.True(kit.Logged("Room 3 has a member without a user id (seat 0)"));
+        FacadeKit.Event("onPlayerReady", "{}");
+        FacadeKit.Event("onPlayerReady", "{\"Player\":{\"IsReady\":true}}");
+        FacadeKit.Event("onSendRPC", "{\"RPC\":{\"t\":0,\"m\":\"who\"}}");
+        FacadeKit.Event("onPlayerLeaveRoom", "{\"UserIds\":[\"\"],\"Player\":{}}");
+        FacadeKit.Event("onLookerLeaveRoom", "{\"Looker\":{}}");
+
+        Assert.Empty(raised);
+        Assert.Equal(3, NetworkingAPI.Room!.ClientLst.Count + NetworkingAPI.Room.LookerLst.Count);
+        Assert.False(NetworkingAPI.Room.ClientLst[0].IsReady);
+        Assert.Equal(5, kit.CountLogged("Room event without a user id ignored"));
+    }
+
+    [Fact]
     public void A_kick_and_a_destroy_raise_while_the_room_is_still_there_then_drop_it()
     {
         FacadeKit.Join(Room);

@@ -2,6 +2,7 @@ using Platform;
 using Tavrin.MiniPopup;
 using Tavrin.MiniLocalization;
 using Tavrin.MiniPopup.Core;
+using Tavrin.MiniUI;
 
 namespace Tavrin.MiniPopup.Core
 {
@@ -85,7 +86,7 @@ namespace Tavrin.MiniPopup.Popup
                 accept.Node.SetActive(true);
                 accept.ClearClickListeners();
                 accept.OnClick += PressClose;
-                SetBackground(accept, defaultColorButton);
+                SetBackground(accept, defaultColorButton, 0);
                 SetLabel(accept, LocalizationManager.GetText("general_accept_btn"), Color.White);
                 for (var i = 1; i < buttons.Count; i++) buttons[i].Node.SetActive(false);
                 return;
@@ -101,18 +102,20 @@ namespace Tavrin.MiniPopup.Popup
             }
             for (var i = 0; i < buttons.Count; i++)
             {
-                if (i < options.Length) Configure(buttons[i], options[i]);
+                if (i < options.Length) Configure(buttons[i], options[i], i);
                 else buttons[i].Node.SetActive(false);
             }
         }
 
         protected abstract void SetTexts(string title, string content);
 
-        private void Configure(Button button, ButtonOption? option)
+        private void Configure(Button button, ButtonOption? option, int index)
         {
             button.Node.SetActive(true);
-            SetBackground(button, option?.ButtonBackgroundColor ?? defaultColorButton);
-            SetLabel(button, option?.ButtonName ?? "", option?.ButtonNameColor ?? ButtonOption.defaultColorNameButton);
+            SetBackground(button, option?.ButtonBackgroundColor ?? defaultColorButton, index);
+            var nameColour = option?.ButtonNameColor ?? ButtonOption.defaultColorNameButton;
+            // The default name colour belongs with the default (house-coloured) button: white reads on it.
+            SetLabel(button, option?.ButtonName ?? "", nameColour == ButtonOption.defaultColorNameButton ? Color.White : nameColour);
             button.ClearClickListeners();
             var action = option?.ButtonOnClick;
             var name = button.Node.Name;
@@ -120,10 +123,22 @@ namespace Tavrin.MiniPopup.Popup
             else button.OnClick += () => xDebug.LogError(MissingActionLog + name);
         }
 
-        private static void SetBackground(Button button, Color color)
+        /// <summary>
+        /// The default background takes the house colours (the first button the main action, the others the
+        /// accent); a colour the caller chose tints a plain white button, so it shows as chosen.
+        /// </summary>
+        private static void SetBackground(Button button, Color color, int index)
         {
             var graphic = button.TargetGraphic ?? button.Node.GetBehaviour<Graphic>();
-            if (graphic != null) graphic.Color = color;
+            if (graphic == null) return;
+            var chosen = color != defaultColorButton && color != ButtonOption.defaultColorButton;
+            if (graphic is Image image)
+            {
+                image.Sprite = chosen
+                    ? UIBuild.Picture("button.png", 20)
+                    : UIBuild.ColouredPicture("button.png", UIKit.ColourOf(index == 0 ? ButtonStyle.Primary : ButtonStyle.Secondary), 20);
+            }
+            graphic.Color = chosen ? color : Color.White;
         }
 
         private static void SetLabel(Button button, string text, Color color)

@@ -1,0 +1,9 @@
+namespace Desktop.Catalogue;
+
+// Catalogue states of staff tools, hand logs, replay viewer. See docs/catalogue.md.
+public static partial class CatalogueStates
+{
+    static partial void AddAdmin(CatalogueList states)
+    {
+    }
+}

@@ -1,0 +1,9 @@
+namespace Desktop.Catalogue;
+
+// Catalogue states of profile, friends, chat, news, mail, settings. See docs/catalogue.md.
+public static partial class CatalogueStates
+{
+    static partial void AddProfileSocial(CatalogueList states)
+    {
+    }
+}

@@ -1,0 +1,116 @@
+using LocalServer.Game.Bots;
+using LocalServer.Game.Referee;
+using Networking;
+using Rules;
+
+namespace LocalServer.Tests;
+
+/// <summary>The bot's search on set positions, and a whole game against a bot over the real link.</summary>
+public sealed class BotTests : IAsyncLifetime
+{
+    private readonly ServerFixture folders = new();
+
+    private StandInServer Server { get; set; } = null!;
+
+    public async Task InitializeAsync()
+    {
+        // bots sit down and move at once here
+        var options = folders.Options();
+        options.BotJoinDelay = TimeSpan.FromMilliseconds(100);
+        options.BotThinkDelay = TimeSpan.Zero;
+        options.BotMoveBudget = TimeSpan.FromMilliseconds(40);
+        Server = await ServerFixture.StartAsync(options, folders.Logs);
+    }
+
+    public async Task DisposeAsync()
+    {
+        await Server.DisposeAsync();
+        ServerFixture.TryDelete(folders.DataFolder);
+        ServerFixture.TryDelete(folders.ConfigFolder);
+    }
+
+    private static GamePiece P(int id, int x, int y, bool shown = true) => new(id, id, shown, y * 9 + x);
+
+    private static SearchResult Think(GamePosition position, int iq = 120, int ms = 300)
+    {
+        var (codes, hidden) = BotRoster.Snapshot(position);
+        return new BotSearch().Think(codes, hidden, position.SideToMove, BotLevel.For(iq, TimeSpan.FromMilliseconds(ms)), new Random(1));
+    }
+
+    [Fact]
+    public void The_strongest_bot_finds_a_mate_in_one_and_a_mate_in_two()
+    {
+        var mateInOne = GamePosition.From(0, [P(-17, 5, 9), P(-1, 0, 2), P(-2, 8, 1), P(17, 3, 0)], 0);
+        var one = Think(mateInOne);
+        Assert.Equal((2 * 9, 0), (one.Ranked[0].From, one.Ranked[0].To));
+        Assert.True(one.BestScore > BotSearch.Mate - 10);
+
+        // two rooks on open files: check from the side, then the mate on the back rank
+        var mateInTwo = GamePosition.From(0, [P(-17, 5, 9), P(-1, 0, 5), P(-2, 8, 6), P(17, 4, 0)], 0);
+        Assert.True(Think(mateInTwo).BestScore > BotSearch.Mate - 10);
+    }
+
+    [Fact]
+    public void A_bot_takes_a_free_rook_and_never_names_an_illegal_move()
+    {
+        var hanging = GamePosition.From(0, [P(-17, 4, 9), P(-1, 0, 9), P(17, 4, 0), P(9, 3, 0), P(10, 5, 0), P(13, 4, 3), P(1, 0, 4)], 0);
+        var result = Think(hanging);
+        Assert.Equal((81, 4 * 9), (result.Ranked[0].From, result.Ranked[0].To));
+        var random = new Random(3);
+        foreach (var iq in new[] { 0, 20, 50, 80, 120 })
+        {
+            var position = GamePosition.New(random.Next(2));
+            var legal = position.LegalMoves().ToHashSet();
+            Assert.All(Think(position, iq, 50).Ranked, m => Assert.Contains((m.From, m.To), legal));
+        }
+    }
+
+    [Fact]
+    public void What_a_face_down_piece_really_is_makes_no_difference_to_the_bot()
+    {
+        GamePosition Deal(int seed) => GamePosition.New(1, new Random(seed).Next);
+        var first = Deal(1);
+        var second = Deal(2);
+        Assert.NotEqual(first.Pieces.Select(p => p.IdChess), second.Pieces.Select(p => p.IdChess));
+        Assert.Equal(BotRoster.Snapshot(first).Codes, BotRoster.Snapshot(second).Codes);
+        Assert.Equal(BotRoster.Snapshot(first).Hidden, BotRoster.Snapshot(second).Hidden);
+    }
+
+    [Fact]
+    public async Task Quick_play_seats_a_bot_that_plays_a_whole_game_through_the_referee()
+    {
+        var random = new Random(5);
+        await using var me = await Peer.SignInAsync(Server, "Lonely");
+        var quick = new DataObject().AddNumber("RoomId", -1)
+            .Add("CustomProperties", new DataObject().AddNumber("Coin", 1000).AddNumber("Mode", 0).AddNumber("SpeedMode", 1));
+        var room = Rooms.IdOf(await me.RequestAsync("joinOrCreateRoom", quick));
+        var bot = (await me.EventAsync("onPlayerJoinRoom")).GetDataObject("Player")!;
+        Assert.True(Server.State.Bots.IsBot(bot.GetString("UserId")!));
+        Assert.Equal(1, bot.GetInt("PlayerId"));
+        await me.EventAsync("onPlayerReady");
+        Assert.Equal(0, await me.ResultAsync("ready", new DataObject().Add("IsReady", true)));
+        await me.EventAsync("onStartRoom");
+
+        DataObject? end = null;
+        int moves = 0;
+        while (end is null && moves < 400)
+        {
+            if (await Table.RandomMoveAsync(Server.State, room, 0, random) is { } move)
+            {
+                Assert.Equal(0, await me.ResultAsync("fight", Table.Move(move.Id, move.To % 9, move.To / 9)));
+                moves++;
+            }
+
+            var next = await me.Client.NextEventAsync();
+            if (next.OperationCode == "onEndRoom")
+            {
+                end = next.ScriptData;
+            }
+        }
+
+        Assert.NotNull(end);
+        var rows = end!.GetDataObjectList("Players")!;
+        Assert.Equal(0, rows.Sum(r => r.GetLong("CoinBonus")));
+        Assert.Single(await ClockedServer.PeekAsync(Server.State, s => s.Accounts.PlayerHandLogs(me.UserId, 10)));
+    }
+}

@@ -1,0 +1,116 @@
+using LocalServer.Game.Referee;
+using Networking;
+
+namespace LocalServer.Tests;
+
+/// <summary>Hide games: what is face down stays unknown to everyone until it is shown, in every frame sent.</summary>
+public sealed class HideModeTests(ClockedServer fixture) : IClassFixture<ClockedServer>
+{
+    [Fact]
+    public void Each_side_s_identities_are_dealt_to_its_own_slots_and_two_deals_differ()
+    {
+        var first = GamePosition.New(1);
+        var second = GamePosition.New(1);
+        foreach (var position in new[] { first, second })
+        {
+            Assert.All(position.Pieces, p => Assert.Equal(Math.Sign(p.Id), Math.Sign(p.IdChess)));
+            Assert.All(position.Pieces, p => Assert.Equal(p.Id is 17 or -17, p.IsShow));
+            Assert.Equal(Enumerable.Range(1, 15), position.Pieces.Where(p => p.Id > 0 && p.Id != 17).Select(p => p.IdChess).Order());
+        }
+
+        Assert.NotEqual(first.Pieces.Select(p => p.IdChess), second.Pieces.Select(p => p.IdChess));
+    }
+
+    [Fact]
+    public async Task No_frame_names_a_face_down_piece_before_it_is_shown_except_to_the_player_who_captured_it()
+    {
+        var random = new Random(12);
+        await using var red = await Peer.SignInAsync(fixture.Server);
+        await using var black = await Peer.SignInAsync(fixture.Server);
+        await using var looker = await Peer.SignInAsync(fixture.Server);
+        var create = new DataObject().Add("CustomProperties", new DataObject().AddNumber("Coin", 0).AddNumber("Mode", 1).AddNumber("SpeedMode", 0));
+        var room = Rooms.IdOf(await red.RequestAsync("createRoom", create));
+        await black.RequestAsync("joinRoom", Rooms.Join(room));
+        await looker.RequestAsync("joinRoom", Rooms.Join(room, looker: true));
+        await red.RequestAsync("ready", new DataObject().Add("IsReady", true));
+        await black.RequestAsync("ready", new DataObject().Add("IsReady", true));
+        await red.EventAsync("onStartRoom");
+        await black.EventAsync("onStartRoom");
+
+        var table = Table.Of(red, black, room);
+        int captures = 0;
+        // the deal is random, so the game is played on until a face-down piece has been captured
+        for (int round = 0; round < 60 && (captures == 0 || round < 6) && await table.PlayRandomAsync(fixture, 10, random); round++)
+        {
+            captures = await fixture.PeekAsync(s => s.World.Rooms[room].Game?.Position.Pieces.Count(p => p.CapturedFaceDown) ?? captures);
+        }
+
+        Assert.True(captures > 0, "the random game captured a face-down piece");
+        // the looker comes and goes during the game and is sent the position each time it enters
+        await looker.RequestAsync("leaveRoom");
+        await looker.RequestAsync("joinRoom", Rooms.Join(room, looker: true));
+        await looker.EventAsync("onStartRoom");
+        await red.RequestAsync("logout");
+
+        foreach (var (peer, seat) in new[] { (red, 0), (black, 1), (looker, -1) })
+        {
+            foreach (var frame in peer.Client.Received)
+            {
+                var response = Packet.Decode(frame).ToResponse();
+                if (response?.ScriptData is { } data)
+                {
+                    CheckFrame(response.OperationCode, data, seat);
+                }
+            }
+        }
+    }
+
+    /// <summary>Every "ic" of a frame must stand where the rules allow it.</summary>
+    private static void CheckFrame(string? name, DataObject data, int viewerSeat)
+    {
+        int allowed = 0;
+        if (name == "onStartRoom")
+        {
+            foreach (var piece in data.GetDataObjectList("b")!)
+            {
+                if (piece.ContainsKey("ic"))
+                {
+                    Assert.True(piece.GetBoolean("s"), "a face-down piece on the board named in " + name);
+                    allowed++;
+                }
+            }
+
+            foreach (var captured in data.GetDataObjectList("cd")!)
+            {
+                if (captured.ContainsKey("ic") && captured.GetBoolean("s") == false)
+                {
+                    // captured face down: only its captor, the other side's player, may know it
+                    Assert.Equal(captured.GetInt("i") < 0 ? 1 : 0, viewerSeat);
+                }
+
+                allowed += captured.ContainsKey("ic") ? 1 : 0;
+            }
+        }
+
+        if (name == "onUpdateRoom")
+        {
+            Assert.True(data.GetDataObject("chess")!.GetBoolean("s"), "a moved piece is shown");
+            allowed++;
+            if (data.GetDataObject("cE") is { } captured && captured.ContainsKey("ic"))
+            {
+                int mover = data.GetInt("c") == 0 ? 1 : 0;
+                Assert.True(captured.GetBoolean("s") == true || mover == viewerSeat, "a face-down capture named to someone else than its captor");
+                allowed++;
+            }
+        }
+
+        Assert.Equal(allowed, CountKey(data, "ic"));
+    }
+
+    private static int CountKey(object? value, string key) => value switch
+    {
+        DataObject o => o.Sum(pair => (pair.Key == key ? 1 : 0) + CountKey(pair.Value, key)),
+        IEnumerable<object?> list => list.Sum(item => CountKey(item, key)),
+        _ => 0,
+    };
+}
