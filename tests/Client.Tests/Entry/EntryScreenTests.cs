@@ -81,3 +81,32 @@ public sealed class LanguageChooserTests : IDisposable
         Assert.False(UIChooseLanguagePopup.HadChooseLanguage);
     }
 }
+
+[Collection("Global")]
+public sealed class UpdatePopupTests : IDisposable
+{
+    private readonly ScreenFixture fx = new(scene => { });
+
+    public void Dispose() => fx.Dispose();
+
+    [Fact]
+    public void The_change_log_shows_from_its_top_each_time_and_the_force_flag_picks_the_lower_button()
+    {
+        foreach (var force in new[] { true, false, true })
+        {
+            var popup = (UIUpdatePopup)UIManager.ShowPopup(UIPopupConstanceId.UIUpdatePopup, [force, "https://example.org", "Version 1.1\nFaster rooms"])!;
+            fx.Foundation.Run(0.5);
+            Assert.Equal((force, !force), (popup.exitGameBtn!.Node.ActiveSelf, popup.closeBtn!.Node.ActiveSelf));
+            var area = popup.scrollRect!.Node.CanvasRect;
+            var text = popup.contentTxt!.Node.CanvasRect;
+            Assert.True(text.Height > 40 && text.X >= area.X && text.Y >= area.Y && text.Y < area.Y + 60, $"change log at {text} in {area}");
+            UIManager.HidePopup(popup);
+            fx.Foundation.Run(0.5);
+        }
+
+        // without arguments the popup closes itself at once
+        var empty = UIManager.ShowPopup(UIPopupConstanceId.UIUpdatePopup, [])!;
+        fx.Foundation.Run(0.5);
+        Assert.False(empty.Node.ActiveSelf);
+    }
+}
