@@ -25,6 +25,10 @@ public static partial class ClientStartup
             ads.fallbackGameId = "standin-game";
         });
         scene.AddManager<AppleManager>();
+
+        var config = scene.Config;
+        scene.RegisterPopup(UIPopupConstanceId.UIChestPopup, () => UIChestPopup.BuildTemplate(config));
+        scene.RegisterPopup(UIPopupConstanceId.UITreasureBoxDetailPopup, UITreasureBoxDetailPopup.BuildTemplate);
     }
 }
 
