@@ -31,6 +31,7 @@ public sealed class ServerState : IDisposable
             log.LogWarning("A new device key was made for {Count} hashed device keys: those devices cannot sign in", hashed);
         }
 
+        StoreKey = Store.StoreKey.LoadOrCreate(options.DataFolder, line => log.LogWarning("{Line}", line));
         Reports = new ReportStore(Path.Combine(options.DataFolder, "reports.db"));
         Sessions = new SessionRegistry(Clock, options.SessionResumeWindow);
         Config = ConfigDocuments.Load(options.ConfigFolder, line => log.LogWarning("{Line}", line));
@@ -55,6 +56,9 @@ public sealed class ServerState : IDisposable
 
     public SessionRegistry Sessions { get; }
 
+    /// <summary>The stand-in store's signing key; the purchases it signs are what "inAppPurchase" credits.</summary>
+    public Store.StoreKey StoreKey { get; }
+
     /// <summary>Replaced as a whole when the documents on disk change.</summary>
     public ConfigDocuments Config { get; set; }
 
@@ -78,6 +82,7 @@ public sealed class ServerState : IDisposable
         Scheduler.Dispose();
         Bots.Dispose();
         Accounts.Dispose();
+        StoreKey.Dispose();
         Reports.Dispose();
         Lock.Dispose();
     }

@@ -45,6 +45,7 @@ public sealed partial class AccountStore : IDisposable
             );
             """);
         MigrateGames();
+        MigrateEconomy();
     }
 
     public int Count()
