@@ -1,4 +1,5 @@
 using System.Security.Cryptography;
+using Common;
 using LocalServer.Accounts;
 using LocalServer.Game;
 using Networking;
@@ -13,13 +14,12 @@ namespace LocalServer.Operations;
 /// </summary>
 public sealed class ShopOperations : IOperationModule
 {
-    // ShopErrorCode
-    public const int Ok = 0;
-    public const int IdInvalid = 1;
-    public const int UserDoesNotEnoughGem = 2;
-    public const int UserDoesNotEnoughXGem = 3;
-    public const int ReceiptInvalid = 4;
-    public const int CanNotReceiveNow = 5;
+    public const int Ok = (int)ShopErrorCode.Ok;
+    public const int IdInvalid = (int)ShopErrorCode.IdInvalid;
+    public const int UserDoesNotEnoughGem = (int)ShopErrorCode.UserDoesNotEnoughGem;
+    public const int UserDoesNotEnoughXGem = (int)ShopErrorCode.UserDoesNotEnoughXGem;
+    public const int ReceiptInvalid = (int)ShopErrorCode.ReceiptInvalid;
+    public const int CanNotReceiveNow = (int)ShopErrorCode.CanNotReceiveNow;
 
     public static readonly TimeSpan FreeGemInterval = TimeSpan.FromHours(4);
     public static readonly TimeSpan FreeCoinInterval = TimeSpan.FromHours(1);

@@ -121,6 +121,7 @@ public static class PlatformServices
         AdNetwork = null;
         FallbackAdNetwork = null;
         StandInAdPlayer.ResetForTests();
+        StandInPurchaseSheet.ResetForTests();
         SocialLogin = null;
         DebugConsole = null;
     }
