@@ -17,6 +17,8 @@ public sealed class DesktopGame : Game
     private readonly GraphicsDeviceManager _graphics;
     private readonly DesktopInput _input = new();
     private readonly FrameStats _stats = new();
+    private readonly FramePacer _pacer = new();
+    private readonly StillFrame _still = new();
     private bool _mouseEvents;
     private QuadBatch? _batch;
     private TextureCache? _textures;
@@ -57,8 +59,8 @@ public sealed class DesktopGame : Game
         Window.Title = title;
         Window.AllowUserResizing = true;
         IsMouseVisible = true;
-        IsFixedTimeStep = !options.Unthrottled;
-        TargetElapsedTime = TimeSpan.FromSeconds(1.0 / Math.Max(1, Host.TargetFrameRate));
+        // Paced by FramePacer when throttled; counted runs go as fast as they can.
+        IsFixedTimeStep = false;
         InactiveSleepTime = TimeSpan.Zero;
         Window.TextInput += (_, e) => _input.Character(e.Character);
         Window.KeyDown += (_, e) => _input.KeyDown(e.Key);
@@ -72,6 +74,12 @@ public sealed class DesktopGame : Game
         _batch = new QuadBatch(GraphicsDevice);
         _textures = new TextureCache(GraphicsDevice);
         _renderer = new DrawListRenderer(_batch, _textures);
+        if (_graphics.SynchronizeWithVerticalRetrace && GlRenderer.CurrentName() is { } renderer && GlRenderer.IsSoftware(renderer))
+        {
+            EngineLog.Info("OpenGL renders in software (" + renderer + "); frames are paced without vertical sync");
+            _graphics.SynchronizeWithVerticalRetrace = false;
+            _graphics.ApplyChanges();
+        }
         _lastMouse = Mouse.GetState();
         _mouseEvents = SdlMouse.Install(_input);
         if (!_mouseEvents)
@@ -85,17 +93,24 @@ public sealed class DesktopGame : Game
 
     protected override void Update(GameTime gameTime)
     {
+        if (!_options.Unthrottled)
+            _pacer.WaitForFrame(Host.TargetFrameRate > 0 ? Host.TargetFrameRate : 60);
         _stats.BeginFrame();
         // Counted runs (screenshots, timing) step the engine by exactly one 60th so results are repeatable.
         var dt = _options.Unthrottled ? 1.0 / 60 : Math.Min(gameTime.ElapsedGameTime.TotalSeconds, 0.25);
         PollInput();
-        if (Host.TargetFrameRate > 0 && !_options.Unthrottled)
-            TargetElapsedTime = TimeSpan.FromSeconds(1.0 / Host.TargetFrameRate);
         Host.Frame(dt);
         _stats.EngineDone();
         _frames++;
         FrameDone?.Invoke(this);
         base.Update(gameTime);
+        // Counted runs draw every frame: their screenshots read the back buffer.
+        var pp = GraphicsDevice.PresentationParameters;
+        if (!_options.Unthrottled && _still.CanSkip(Host.DrawList, pp.BackBufferWidth, pp.BackBufferHeight))
+        {
+            _stats.SkipDraw();
+            SuppressDraw();
+        }
     }
 
     protected override void Draw(GameTime gameTime)
@@ -178,6 +193,7 @@ public sealed class DesktopGame : Game
         _graphics.PreferredBackBufferWidth = b.Width;
         _graphics.PreferredBackBufferHeight = b.Height;
         _graphics.ApplyChanges();
+        _still.Invalidate();
     }
 
     private void OnEngineQuitting()

@@ -18,7 +18,7 @@ public sealed class ServerState : IDisposable
         Options = options;
         Log = log;
         Clock = options.Clock;
-        Directory.CreateDirectory(options.DataFolder);
+        DataFolder.Create(options.DataFolder);
         var deviceKeys = DeviceKeys.LoadOrCreate(options.DataFolder, line => log.LogWarning("{Line}", line));
         Accounts = new AccountStore(Path.Combine(options.DataFolder, "accounts.db"), options.PasswordIterations, deviceKeys);
         var (migrated, hashed) = Accounts.MigrateDeviceKeys();
@@ -34,6 +34,8 @@ public sealed class ServerState : IDisposable
         StoreKey = Store.StoreKey.LoadOrCreate(options.DataFolder, line => log.LogWarning("{Line}", line));
         Reports = new ReportStore(Path.Combine(options.DataFolder, "reports.db"));
         Sessions = new SessionRegistry(Clock, options.SessionResumeWindow);
+        Throttle = new SignInThrottle(Clock, options.SignInLimits);
+        PasswordWork = new PasswordWork(options.PasswordWorkers);
         Config = ConfigDocuments.Load(options.ConfigFolder, line => log.LogWarning("{Line}", line));
         Operations = OperationTable.CreateDefault();
         Scheduler = new ServerScheduler(this);
@@ -59,6 +61,12 @@ public sealed class ServerState : IDisposable
     /// <summary>The stand-in store's signing key; the purchases it signs are what "inAppPurchase" credits.</summary>
     public Store.StoreKey StoreKey { get; }
 
+    /// <summary>Failed password checks per account name and address; used under <see cref="Lock"/>.</summary>
+    public SignInThrottle Throttle { get; }
+
+    /// <summary>Where password hashing runs, off the lock.</summary>
+    public PasswordWork PasswordWork { get; }
+
     /// <summary>Replaced as a whole when the documents on disk change.</summary>
     public ConfigDocuments Config { get; set; }
 
@@ -77,6 +85,29 @@ public sealed class ServerState : IDisposable
 
     public long NowMs => Clock.GetUtcNow().ToUnixTimeMilliseconds();
 
+    /// <summary>
+    /// For a handler, which holds <see cref="Lock"/>: lets go of it, waits, runs the costly work on the password pool,
+    /// and takes the lock again before returning, so that everyone else's operations go on meanwhile. The state may
+    /// have changed when it returns; the handler checks again what it relies on.
+    /// </summary>
+    public async ValueTask<T> OutsideLockAsync<T>(TimeSpan wait, Func<T> work)
+    {
+        Lock.Release();
+        try
+        {
+            if (wait > TimeSpan.Zero)
+            {
+                await Task.Delay(wait, Clock).ConfigureAwait(false);
+            }
+
+            return await PasswordWork.RunAsync(work).ConfigureAwait(false);
+        }
+        finally
+        {
+            await Lock.WaitAsync().ConfigureAwait(false);
+        }
+    }
+
     public void Dispose()
     {
         Scheduler.Dispose();
@@ -84,6 +115,7 @@ public sealed class ServerState : IDisposable
         Accounts.Dispose();
         StoreKey.Dispose();
         Reports.Dispose();
+        PasswordWork.Dispose();
         Lock.Dispose();
     }
 }

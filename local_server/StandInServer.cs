@@ -45,13 +45,17 @@ public sealed class StandInServer : IAsyncDisposable
 
     public static async Task<StandInServer> StartAsync(ServerOptions options, Action<ILoggingBuilder>? logging = null)
     {
-        Directory.CreateDirectory(options.DataFolder);
+        LocalServer.DataFolder.Create(options.DataFolder);
         var builder = WebApplication.CreateSlimBuilder();
         builder.Logging.ClearProviders();
         if (logging is null)
         {
             // logs go to stderr, so stdout carries only the lines scripts read
-            builder.Logging.AddSimpleConsole(o => o.SingleLine = true);
+            builder.Logging.AddSimpleConsole(o =>
+            {
+                o.SingleLine = true;
+                o.TimestampFormat = "yyyy-MM-dd HH:mm:ss.fff ";
+            });
             builder.Logging.AddConsole(o => o.LogToStandardErrorThreshold = LogLevel.Trace);
         }
         else
@@ -84,6 +88,7 @@ public sealed class StandInServer : IAsyncDisposable
             Game.Bots.BotAccounts.EnsureSeeded(state);
         }
 
+        LogWhereTheDataIs(log, options.DataFolder);
         var socket = new SocketEndpoint(state);
         app.Lifetime.ApplicationStopping.Register(socket.Shutdown);
         app.UseWebSockets(new WebSocketOptions { KeepAliveInterval = TimeSpan.Zero });
@@ -97,6 +102,7 @@ public sealed class StandInServer : IAsyncDisposable
         Http.AdminEndpoints.Map(app, state);
         Http.StaticFiles.Map(app, state);
         Store.StoreEndpoints.Map(app, state);
+        Entry.EntryEndpoints.Map(app, state);
         var configWatch = Http.ConfigPush.Start(state);
         app.Lifetime.ApplicationStopping.Register(() => configWatch.Dispose());
 
@@ -108,6 +114,17 @@ public sealed class StandInServer : IAsyncDisposable
     }
 
     public Task StopAsync() => app.StopAsync();
+
+    /// <summary>Said on every start, so that the seeded passwords can be found again whichever run made them.</summary>
+    private static void LogWhereTheDataIs(ILogger log, string folder)
+    {
+        var seeded = new[] { SeedAccounts.FileName, StaffAccounts.FileName }
+            .Select(name => Path.Combine(folder, name))
+            .Where(File.Exists)
+            .ToList();
+        log.LogInformation("Data folder {Folder} (account database, certificates); {Passwords}", Path.GetFullPath(folder),
+            seeded.Count == 0 ? "no seeded passwords there" : "seeded accounts' passwords in " + string.Join(" and ", seeded));
+    }
 
     /// <summary>
     /// Completes when the server is asked to stop: SIGINT, SIGTERM or SIGQUIT (the host's console lifetime

@@ -65,15 +65,14 @@ public sealed partial class AccountStore
 
 public sealed partial class AccountStore
 {
-    /// <summary>Replaces the stored password of an account with a new salted hash of the digest.</summary>
-    public void SetPassword(string userId, string digest)
+    /// <summary>Replaces the stored password of an account with a hash made beforehand, off the state lock.</summary>
+    public void SetPassword(string userId, PasswordHash password)
     {
-        var (salt, hash) = PasswordHasher.Hash(digest, iterations);
         using var command = connection.CreateCommand();
         command.CommandText = "UPDATE accounts SET pw_salt = $salt, pw_hash = $hash, pw_iterations = $iterations WHERE user_id = $id";
-        command.Parameters.AddWithValue("$salt", salt);
-        command.Parameters.AddWithValue("$hash", hash);
-        command.Parameters.AddWithValue("$iterations", iterations);
+        command.Parameters.AddWithValue("$salt", password.Salt);
+        command.Parameters.AddWithValue("$hash", password.Hash);
+        command.Parameters.AddWithValue("$iterations", password.Iterations);
         command.Parameters.AddWithValue("$id", userId);
         command.ExecuteNonQuery();
     }

@@ -17,6 +17,7 @@ public sealed partial class AccountStore : IDisposable
     {
         iterations = passwordIterations;
         this.deviceKeys = deviceKeys;
+        DataFolder.PrepareDatabase(databasePath);
         connection = new SqliteConnection(new SqliteConnectionStringBuilder
         {
             DataSource = databasePath,
@@ -115,36 +116,36 @@ public sealed partial class AccountStore : IDisposable
         return (plain.Count, Convert.ToInt32(count.ExecuteScalar(), System.Globalization.CultureInfo.InvariantCulture));
     }
 
-    /// <summary>The account whose user name and password digest match; none otherwise.</summary>
-    public Account? FindByCredentials(string username, string digest)
+    /// <summary>PBKDF2 rounds given to new password hashes.</summary>
+    public int PasswordIterations => iterations;
+
+    /// <summary>
+    /// The stored password hash of a user name, to be checked off the state lock (<see cref="PasswordHasher.Check"/>);
+    /// none when no account has that name or it has no password.
+    /// </summary>
+    public StoredPassword? FindPassword(string username)
     {
         using var command = connection.CreateCommand();
-        command.CommandText = "SELECT pw_salt, pw_hash, pw_iterations, user_id FROM accounts WHERE username = $v";
+        command.CommandText = "SELECT user_id, pw_salt, pw_hash, pw_iterations FROM accounts WHERE username = $v";
         command.Parameters.AddWithValue("$v", username);
         using var reader = command.ExecuteReader();
-        if (!reader.Read() || reader.IsDBNull(0) || reader.IsDBNull(1))
+        if (!reader.Read() || reader.IsDBNull(1) || reader.IsDBNull(2))
         {
-            // the same work as a real check, so a missing name takes as long as a wrong password
-            PasswordHasher.Verify(digest, new byte[16], new byte[32], iterations);
             return null;
         }
 
-        var salt = (byte[])reader[0];
-        var hash = (byte[])reader[1];
-        var rounds = reader.GetInt32(2);
-        var userId = reader.GetString(3);
-        reader.Close();
-        return PasswordHasher.Verify(digest, salt, hash, rounds) ? FindById(userId) : null;
+        return new StoredPassword(reader.GetString(0), (byte[])reader[1], (byte[])reader[2], reader.GetInt32(3));
     }
 
-    /// <summary>Adds an account; false when its user name or device is taken.</summary>
-    public bool TryCreate(Account account, string? passwordDigest, string? deviceKey)
+    /// <summary>Adds an account, hashing its password here (for seeding, outside the operations); false when its user name or device is taken.</summary>
+    public bool TryCreate(Account account, string? passwordDigest, string? deviceKey) =>
+        TryCreate(account, passwordDigest is null ? null : PasswordHasher.Hash(passwordDigest, iterations), deviceKey);
+
+    /// <summary>Adds an account with a password hash made beforehand; false when its user name or device is taken.</summary>
+    public bool TryCreate(Account account, PasswordHash? password, string? deviceKey)
     {
-        byte[]? salt = null, hash = null;
-        if (passwordDigest is not null)
-        {
-            (salt, hash) = PasswordHasher.Hash(passwordDigest, iterations);
-        }
+        var salt = password?.Salt;
+        var hash = password?.Hash;
 
         using var command = connection.CreateCommand();
         command.CommandText = """
@@ -158,7 +159,7 @@ public sealed partial class AccountStore : IDisposable
         command.Parameters.AddWithValue("$device", deviceKey is null ? DBNull.Value : deviceKeys.Hash(deviceKey));
         command.Parameters.AddWithValue("$salt", (object?)salt ?? DBNull.Value);
         command.Parameters.AddWithValue("$hash", (object?)hash ?? DBNull.Value);
-        command.Parameters.AddWithValue("$iterations", salt is null ? 0 : iterations);
+        command.Parameters.AddWithValue("$iterations", password?.Iterations ?? 0);
         AddColumns(command, account);
         try
         {

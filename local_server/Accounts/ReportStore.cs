@@ -19,6 +19,7 @@ public sealed class ReportStore : IDisposable
 
     public ReportStore(string databasePath)
     {
+        DataFolder.PrepareDatabase(databasePath);
         connection = new SqliteConnection(new SqliteConnectionStringBuilder
         {
             DataSource = databasePath,

@@ -83,31 +83,85 @@ public sealed class AccountOperations : IOperationModule
             .AddNumber("e", e)
             .AddString("Link", options.UpdateLink)
             .AddString("Log", options.UpdateLog)
-            .Add("AssetPackageFull", new DataObject())
+            .Add("AssetPackageFull", AnnouncedPackages(options))
             .Add("GiftCodeEnable", true)));
     }
 
-    private static ValueTask<Reply> RegisterAccount(OperationContext context)
+    private static DataObject AnnouncedPackages(ServerOptions options)
+    {
+        var packages = new DataObject();
+        foreach (var (name, version) in options.AssetPackages)
+        {
+            packages.AddNumber(name, version);
+        }
+
+        return packages;
+    }
+
+    private static async ValueTask<Reply> RegisterAccount(OperationContext context)
     {
         var username = context.Parameters.GetString("Username");
         var digest = context.Parameters.GetString("Password");
         if (username is null || !IsValidUsername(username) || digest is null || !IsCredentialText(digest))
         {
-            return Done(Reply.Result(Invalid));
+            return Reply.Result(Invalid);
         }
 
         var server = context.Server;
-        var account = NewAccount(username, context.NowMs, context.Connection.RemoteAddress);
-        if (!server.Accounts.TryCreate(account, digest, deviceKey: null))
+        if (server.Accounts.FindByUsername(username) is not null)
         {
-            return Done(Reply.Result(UserDoesExists));
+            return Reply.Result(UserDoesExists);
+        }
+
+        var iterations = server.Accounts.PasswordIterations;
+        var password = await server.OutsideLockAsync(TimeSpan.Zero, () => PasswordHasher.Hash(digest, iterations));
+        var account = NewAccount(username, context.NowMs, context.Connection.RemoteAddress);
+        if (!server.Accounts.TryCreate(account, password, deviceKey: null))
+        {
+            return Reply.Result(UserDoesExists); // taken meanwhile
         }
 
         server.Log.LogInformation("Registered {UserId} ({Username})", account.UserId, account.Username);
-        return Done(Reply.Ok(OpenSession(context, account)));
+        return Reply.Ok(OpenSession(context, account));
     }
 
-    private static ValueTask<Reply> Login(OperationContext context)
+    /// <summary>
+    /// Checks a user name's password off the state lock, after the wait the sign-in limits ask for; none for a wrong
+    /// password, a name without an account or a check refused by the limits. Failures count for the name and the
+    /// connection's address; success forgets the name's.
+    /// </summary>
+    public static async ValueTask<Account?> CheckPasswordAsync(OperationContext context, string username, string digest)
+    {
+        var server = context.Server;
+        var address = context.Connection.RemoteAddress;
+        var (refused, wait) = server.Throttle.Admit(username, address);
+        if (refused)
+        {
+            server.Log.LogDebug("Password check of {Username} from {Address} refused: too many failures", username, address);
+            return null;
+        }
+
+        var stored = server.Accounts.FindPassword(username);
+        var iterations = server.Accounts.PasswordIterations;
+        var right = await server.OutsideLockAsync(wait, () => PasswordHasher.Check(digest, stored, iterations));
+
+        // back under the lock: the password may have changed while it was checked
+        var account = right && stored!.SameAs(server.Accounts.FindPassword(username)) ? server.Accounts.FindById(stored.UserId) : null;
+        if (account is null)
+        {
+            if (server.Throttle.Failed(username, address))
+            {
+                server.Log.LogWarning("Failed sign-ins of {Username} or from {Address}: further tries now wait", username, address);
+            }
+
+            return null;
+        }
+
+        server.Throttle.Succeeded(username);
+        return account;
+    }
+
+    private static async ValueTask<Reply> Login(OperationContext context)
     {
         var p = context.Parameters;
         var server = context.Server;
@@ -119,13 +173,13 @@ public sealed class AccountOperations : IOperationModule
                 var digest = p.GetString("Password");
                 if (username is null || digest is null || username.Length > MaxCredentialLength || !IsCredentialText(digest))
                 {
-                    return Done(Reply.Result(UserDoesNotExists));
+                    return Reply.Result(UserDoesNotExists);
                 }
 
-                account = server.Accounts.FindByCredentials(username, digest);
+                account = await CheckPasswordAsync(context, username, digest);
                 if (account is null)
                 {
-                    return Done(Reply.Result(UserDoesNotExists));
+                    return Reply.Result(UserDoesNotExists);
                 }
 
                 break;
@@ -134,46 +188,52 @@ public sealed class AccountOperations : IOperationModule
                 var device = context.Connection.DeviceInfo;
                 if (device is null)
                 {
-                    return Done(Reply.Result(UserDoesNotExists));
+                    return Reply.Result(UserDoesNotExists);
                 }
 
                 account = server.Accounts.FindByDevice(device) ?? CreateDeviceAccount(context, device);
                 if (account is null)
                 {
-                    return Done(Reply.Result(Invalid));
+                    return Reply.Result(Invalid);
                 }
 
                 break;
             case LoginFacebook:
-                return Done(Reply.Result(ErrorWhenLoginFacebook)); // no social network to verify a token against
+                account = EntryOperations.AccountForSocialToken(context, out var socialRefusal);
+                if (account is null)
+                {
+                    return socialRefusal;
+                }
+
+                break;
             case LoginApple:
-                return Done(Reply.Result(ErrorWhenLoginApple));
+                return Reply.Result(ErrorWhenLoginApple);
             case LoginAsPlayer:
                 account = StaffOperations.AccountForLoginAsPlayer(context, out var refusal);
                 if (account is null)
                 {
-                    return Done(refusal);
+                    return refusal;
                 }
 
                 if (account.IsBanned(context.NowMs))
                 {
-                    return Done(Reply.Result(UserHadBanned));
+                    return Reply.Result(UserHadBanned);
                 }
 
                 // the player's device id signs that device in for good: not a thing to hand a staff member
                 var reply = OpenSession(context, account);
                 (reply["UserExternal"] as DataObject)?.Remove("DeviceId");
-                return Done(Reply.Ok(reply));
+                return Reply.Ok(reply);
             default:
-                return Done(Reply.Result(Invalid));
+                return Reply.Result(Invalid);
         }
 
         if (account.IsBanned(context.NowMs))
         {
-            return Done(Reply.Result(UserHadBanned));
+            return Reply.Result(UserHadBanned);
         }
 
-        return Done(Reply.Ok(OpenSession(context, account)));
+        return Reply.Ok(OpenSession(context, account));
     }
 
     private static ValueTask<Reply> Logout(OperationContext context)

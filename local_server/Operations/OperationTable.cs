@@ -78,6 +78,7 @@ public sealed class OperationTable
         new StaffOperations(),
         new RefereeOperations(),
         new ShopOperations(),
+        new EntryOperations(),
     ];
 
     private readonly Dictionary<string, OperationHandler> handlers = new(StringComparer.Ordinal);

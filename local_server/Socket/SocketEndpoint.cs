@@ -277,7 +277,8 @@ public sealed class SocketEndpoint(ServerState server)
         }
 
         var data = reply.Data;
-        data.AddNumber("ts", now);
+        // the clock when the reply leaves: a password check may have waited its turn off the lock meanwhile
+        data.AddNumber("ts", Math.Max(now, server.NowMs));
         var answer = new DataObject();
         if (envelope.GetInt("i") is { } id)
         {

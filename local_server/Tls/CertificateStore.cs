@@ -37,12 +37,16 @@ public sealed class CertificateStore
     {
         // the authority's certificate sits at the top of the data folder, where the client's setting names it
         var folder = Path.Combine(dataFolder, "tls");
-        Directory.CreateDirectory(folder);
+        DataFolder.Create(folder, ours: true);
         var caCrt = Path.Combine(dataFolder, CaCertificateFileName);
         var caKey = Path.Combine(folder, "ca.key");
         var leafCrt = Path.Combine(folder, "localhost.crt");
         var leafKey = Path.Combine(folder, "localhost.key");
         var now = clock.GetUtcNow();
+        foreach (var file in new[] { caCrt, caKey, leafCrt, leafKey })
+        {
+            DataFolder.Narrow(file); // files made by an earlier version
+        }
 
         X509Certificate2 caWithKey;
         if (File.Exists(caCrt) && File.Exists(caKey))
@@ -52,8 +56,8 @@ public sealed class CertificateStore
         else
         {
             caWithKey = CreateAuthority(now);
-            WritePem(caCrt, caWithKey.ExportCertificatePem(), secret: false);
-            WritePem(caKey, caWithKey.GetECDsaPrivateKey()!.ExportPkcs8PrivateKeyPem(), secret: true);
+            WritePem(caCrt, caWithKey.ExportCertificatePem());
+            WritePem(caKey, caWithKey.GetECDsaPrivateKey()!.ExportPkcs8PrivateKeyPem());
             log("Created the local certificate authority " + caCrt);
         }
 
@@ -70,8 +74,8 @@ public sealed class CertificateStore
         if (leaf is null)
         {
             leaf = CreateLocalhost(caWithKey, now);
-            WritePem(leafCrt, leaf.ExportCertificatePem(), secret: false);
-            WritePem(leafKey, leaf.GetECDsaPrivateKey()!.ExportPkcs8PrivateKeyPem(), secret: true);
+            WritePem(leafCrt, leaf.ExportCertificatePem());
+            WritePem(leafKey, leaf.GetECDsaPrivateKey()!.ExportPkcs8PrivateKeyPem());
             log("Issued the localhost certificate " + leafCrt);
         }
 
@@ -129,12 +133,12 @@ public sealed class CertificateStore
         return chain.Build(leaf);
     }
 
-    private static void WritePem(string path, string pem, bool secret)
+    private static void WritePem(string path, string pem)
     {
         var temp = path + ".tmp";
         File.Delete(temp);
         var options = new FileStreamOptions { Mode = FileMode.Create, Access = FileAccess.Write };
-        if (secret && !OperatingSystem.IsWindows())
+        if (!OperatingSystem.IsWindows())
         {
             options.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
         }

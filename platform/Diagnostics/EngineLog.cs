@@ -22,6 +22,8 @@ public static class EngineLog
     private static readonly object Gate = new();
     private static readonly List<LogCapture> Captures = new();
     private static StreamWriter? _file;
+    private static long _fileBytes;
+    private static long _maxBytes = DefaultMaxFileBytes;
     private static bool _console = true;
 
     /// <summary>Raised for every entry, on the thread that logged it.</summary>
@@ -48,33 +50,58 @@ public static class EngineLog
     public static void Exception(Exception exception, string context) =>
         Write(LogLevel.Exception, context + ": " + exception);
 
+    /// <summary>How many files a log keeps: the current one and the nine before it.</summary>
+    public const int KeptFiles = 10;
+
+    /// <summary>A log file is started afresh past this size (the older ones move down the row).</summary>
+    public const long DefaultMaxFileBytes = 2 * 1024 * 1024;
+
     /// <summary>
-    /// Appends every further line to a file (default: "logs/client.log" in the user's data folder). The previous
-    /// run's file is kept as "client.previous.log". A file that cannot be opened leaves console logging alone.
+    /// Writes every further line to a file (default: "logs/client.log" in the user's data folder). Each run and
+    /// each <paramref name="maxBytes"/> of lines starts a new file; the older ones are kept as "client.1.log"
+    /// (the newest) to "client.9.log". A file that cannot be opened leaves console logging alone.
     /// </summary>
-    public static bool OpenFile(string? path = null)
+    public static bool OpenFile(string? path = null, long maxBytes = DefaultMaxFileBytes)
     {
         path ??= Path.Combine(AppPaths.UserData, "logs", "client.log");
         try
         {
             var dir = Path.GetDirectoryName(Path.GetFullPath(path));
             if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-            if (File.Exists(path))
-                File.Move(path, Path.ChangeExtension(path, ".previous" + Path.GetExtension(path)), overwrite: true);
-            var stream = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read);
             lock (Gate)
             {
                 _file?.Dispose();
-                _file = new StreamWriter(stream, new UTF8Encoding(false)) { AutoFlush = true };
-                FilePath = path;
+                _file = null;
+                FilePath = null;
+                StartFile(path);
+                _maxBytes = Math.Max(1, maxBytes);
             }
-            return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Warning("Log file " + path + " could not be opened: " + e.Message);
             return false;
         }
+        Info("Log file " + Path.GetFullPath(path));
+        return true;
+    }
+
+    /// <summary>The file of the given age: 0 is the current one, "client.log"; 3 is "client.3.log".</summary>
+    public static string RotatedPath(string path, int age) =>
+        age == 0 ? path : Path.ChangeExtension(path, age.ToString(CultureInfo.InvariantCulture) + Path.GetExtension(path));
+
+    /// <summary>Moves the files one age down (the oldest goes) and opens an empty current file. Called under the gate.</summary>
+    private static void StartFile(string path)
+    {
+        for (var age = KeptFiles - 1; age > 0; age--)
+        {
+            var older = RotatedPath(path, age - 1);
+            if (File.Exists(older)) File.Move(older, RotatedPath(path, age), overwrite: true);
+        }
+        var stream = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read);
+        _file = new StreamWriter(stream, new UTF8Encoding(false)) { AutoFlush = true };
+        _fileBytes = 0;
+        FilePath = path;
     }
 
     public static void CloseFile()
@@ -114,9 +141,19 @@ public static class EngineLog
             }
             try
             {
-                _file?.WriteLine(line);
+                if (_file != null)
+                {
+                    _file.WriteLine(line);
+                    _fileBytes += Encoding.UTF8.GetByteCount(line) + 1;
+                    if (_fileBytes >= _maxBytes && FilePath != null)
+                    {
+                        _file.Dispose();
+                        _file = null;
+                        StartFile(FilePath);
+                    }
+                }
             }
-            catch (Exception e) when (e is IOException or ObjectDisposedException)
+            catch (Exception e) when (e is IOException or ObjectDisposedException or UnauthorizedAccessException)
             {
                 // A full disk must not take the game down; the console still has the line.
                 _file = null;
@@ -140,7 +177,7 @@ public static class EngineLog
     }
 
     private static string Format(LogEntry entry) =>
-        entry.TimeUtc.ToString("HH:mm:ss.fff", CultureInfo.InvariantCulture) + " " + entry.Level switch
+        entry.TimeUtc.ToLocalTime().ToString("yyyy-MM-dd HH:mm:ss.fff", CultureInfo.InvariantCulture) + " " + entry.Level switch
         {
             LogLevel.Info => "INFO ",
             LogLevel.Warning => "WARN ",

@@ -47,6 +47,68 @@ public class StartupTests
         Assert.Equal(("127.0.0.1", defaults.Port), (preview.ServerAddress, preview.ServerPort));
     }
 
+    [Theory]
+    [InlineData(false)] // made by this start
+    [InlineData(true)] // left readable by everyone by an earlier version
+    public async Task The_data_folder_and_every_file_in_it_are_the_owners_alone(bool earlier)
+    {
+        if (OperatingSystem.IsWindows())
+        {
+            return;
+        }
+
+        var parent = ServerFixture.NewFolder("modes");
+        var data = Path.Combine(parent, "data");
+        if (earlier)
+        {
+            Directory.CreateDirectory(data, (UnixFileMode)0b111_101_101);
+            File.WriteAllBytes(Path.Combine(data, "accounts.db"), []);
+            File.SetUnixFileMode(Path.Combine(data, "accounts.db"), (UnixFileMode)0b110_100_100);
+        }
+
+        var logs = new System.Collections.Concurrent.ConcurrentQueue<string>();
+        var server = await ServerFixture.StartAsync(new ServerOptions { Port = 0, DataFolder = data, PasswordIterations = 1000 }, logs);
+        try
+        {
+            // while the server runs, so that the database's journal files are there too
+            Assert.True(File.Exists(Path.Combine(data, "accounts.db-wal")));
+            var wide = new DirectoryInfo(data).EnumerateFileSystemInfos("*", SearchOption.AllDirectories)
+                .Append(new DirectoryInfo(data))
+                .Where(e => (e.UnixFileMode & ~(e is DirectoryInfo ? DataFolder.FolderMode : DataFolder.FileMode)) != 0)
+                .Select(e => e.FullName + " " + e.UnixFileMode)
+                .ToList();
+            Assert.Empty(wide);
+            Assert.Contains(logs, l => l.Contains("Data folder " + data, StringComparison.Ordinal) &&
+                l.Contains(Path.Combine(data, "seed-accounts.json"), StringComparison.Ordinal));
+        }
+        finally
+        {
+            await server.DisposeAsync();
+            ServerFixture.TryDelete(parent);
+        }
+    }
+
+    [Fact]
+    public void A_shared_folder_named_as_data_folder_keeps_its_mode()
+    {
+        if (OperatingSystem.IsWindows())
+        {
+            return;
+        }
+
+        var shared = ServerFixture.NewFolder("shared");
+        try
+        {
+            File.SetUnixFileMode(shared, (UnixFileMode)0b111_101_101);
+            DataFolder.Create(shared);
+            Assert.Equal((UnixFileMode)0b111_101_101, File.GetUnixFileMode(shared));
+        }
+        finally
+        {
+            ServerFixture.TryDelete(shared);
+        }
+    }
+
     private sealed class FixedClock(DateTimeOffset now) : TimeProvider
     {
         public override DateTimeOffset GetUtcNow() => now;
