@@ -18,6 +18,14 @@ public static class BenchProgram
             case ["--merge-stopwatch", ..]:
                 MergeBench.RunStopwatch(Console.Out, args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 20);
                 return;
+            case ["--bot-stopwatch", ..]:
+                BotBench.RunStopwatch(Console.Out, args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 20,
+                    args.Length > 2 ? int.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture) : 200);
+                return;
+            case ["--server-load", ..]:
+                ServerLoadBench.RunAsync(Console.Out, args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 200,
+                    args.Length > 2 ? int.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture) : 60).GetAwaiter().GetResult();
+                return;
             case ["--guess-stopwatch", ..]:
                 GuessingBench.RunStopwatch(Console.Out, args.Length > 1 ? double.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 10);
                 return;

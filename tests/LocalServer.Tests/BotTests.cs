@@ -77,6 +77,22 @@ public sealed class BotTests : IAsyncLifetime
     }
 
     [Fact]
+    public async Task Staff_list_the_seeded_bots_with_type_and_IQ_and_an_edited_IQ_holds_from_the_next_move()
+    {
+        DataObject Run(int cmd, DataObject p) => LocalServer.Http.StaffCommands.Table[cmd](Server.State, p);
+        var listed = await ClockedServer.PeekAsync(Server.State, _ => Run(32, new DataObject()).GetDataObjectList("Results")!);
+        Assert.Equal(BotAccounts.Seeds.Select(b => b.Iq), listed.Select(b => b.GetInt("IQ")!.Value));
+        Assert.All(listed, b => Assert.Equal(BotAccounts.FightWithBot, b.GetInt("Type")));
+
+        var bot = listed[0].GetString("UserId")!;
+        var edit = new DataObject().AddString("UserId", bot).AddNumber("Type", 3).AddNumber("IQ", 95);
+        Assert.Equal(0, await ClockedServer.PeekAsync(Server.State, _ => Run(33, edit).GetInt("e")));
+        Assert.Equal(95, await ClockedServer.PeekAsync(Server.State, s => s.Bots.IqOf(bot)));
+        Assert.Equal(1, await ClockedServer.PeekAsync(Server.State, _ => Run(33, edit.AddNumber("IQ", 999)).GetInt("e")));
+        Assert.Equal(1, await ClockedServer.PeekAsync(Server.State, _ => Run(33, edit.AddNumber("IQ", 95).AddString("UserId", "nobody")).GetInt("e")));
+    }
+
+    [Fact]
     public async Task Quick_play_seats_a_bot_that_plays_a_whole_game_through_the_referee()
     {
         var random = new Random(5);

@@ -25,6 +25,9 @@ public sealed class HideModeTests(ClockedServer fixture) : IClassFixture<Clocked
     public async Task No_frame_names_a_face_down_piece_before_it_is_shown_except_to_the_player_who_captured_it()
     {
         var random = new Random(12);
+        // a fixed deal, so the same random game is played every time (the deal's own randomness is tested above)
+        var deal = new Random(4);
+        fixture.StartPosition = mode => GamePosition.New(mode, deal.Next);
         await using var red = await Peer.SignInAsync(fixture.Server);
         await using var black = await Peer.SignInAsync(fixture.Server);
         await using var looker = await Peer.SignInAsync(fixture.Server);
@@ -36,10 +39,10 @@ public sealed class HideModeTests(ClockedServer fixture) : IClassFixture<Clocked
         await black.RequestAsync("ready", new DataObject().Add("IsReady", true));
         await red.EventAsync("onStartRoom");
         await black.EventAsync("onStartRoom");
+        fixture.StartPosition = null;
 
         var table = Table.Of(red, black, room);
         int captures = 0;
-        // the deal is random, so the game is played on until a face-down piece has been captured
         for (int round = 0; round < 60 && (captures == 0 || round < 6) && await table.PlayRandomAsync(fixture, 10, random); round++)
         {
             captures = await fixture.PeekAsync(s => s.World.Rooms[room].Game?.Position.Pieces.Count(p => p.CapturedFaceDown) ?? captures);

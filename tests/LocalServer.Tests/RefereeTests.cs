@@ -286,6 +286,22 @@ public sealed class RefereeTests(ClockedServer fixture) : IClassFixture<ClockedS
     }
 
     [Fact]
+    public async Task A_game_waits_for_a_ready_player_whose_socket_dropped_and_starts_when_he_is_back()
+    {
+        await using var a = await Peer.SignInAsync(Server);
+        await using var b = await Peer.SignInAsync(Server);
+        var room = Rooms.IdOf(await a.RequestAsync("createRoom", Rooms.Create()));
+        Assert.Equal(0, await a.ResultAsync("ready", new DataObject().Add("IsReady", true)));
+        await fixture.DropAsync(a);
+        Assert.Equal(0, await b.ResultAsync("joinRoom", Rooms.Join(room)));
+        Assert.Equal(0, await b.ResultAsync("ready", new DataObject().Add("IsReady", true)));
+        Assert.Null(await fixture.GameAsync(room));
+        Assert.Equal(0, (await a.ReconnectAsync(Server)).ScriptData.GetInt("e"));
+        Assert.Equal(0, (await a.EventAsync("onStartRoom")).GetInt("c"));
+        await b.EventAsync("onStartRoom");
+    }
+
+    [Fact]
     public async Task A_room_whose_only_player_dropped_closes_when_the_resume_window_ends()
     {
         await using var owner = await Peer.SignInAsync(Server);

@@ -23,7 +23,13 @@ public sealed class BotRoster(ServerState server) : IDisposable
     private Dictionary<string, int>? iqs;
     private BotThinkers? thinkers;
 
+    private Dictionary<string, int>? fighters;
+
     private Dictionary<string, int> Iqs => iqs ??= server.Accounts.Bots().ToDictionary(b => b.UserId, b => b.IQ, StringComparer.Ordinal);
+
+    /// <summary>The bots whose type is to play games, the ones quick play may seat.</summary>
+    private Dictionary<string, int> Fighters => fighters ??= server.Accounts.Bots().Where(b => b.Type == BotAccounts.FightWithBot)
+        .ToDictionary(b => b.UserId, b => b.IQ, StringComparer.Ordinal);
 
     private BotThinkers Thinkers => thinkers ??= new BotThinkers(server.Options.BotThinkers > 0
         ? server.Options.BotThinkers
@@ -34,7 +40,11 @@ public sealed class BotRoster(ServerState server) : IDisposable
     public int? IqOf(string userId) => Iqs.TryGetValue(userId, out var iq) ? iq : null;
 
     /// <summary>Reads the roster again (after bots were added or changed in the store).</summary>
-    public void Reload() => iqs = null;
+    public void Reload()
+    {
+        iqs = null;
+        fighters = null;
+    }
 
     /// <summary>Asks for a bot to take the free seat of <paramref name="room"/> unless a person takes it first.</summary>
     public void RequestOpponent(ServerRoom room) =>
@@ -53,7 +63,7 @@ public sealed class BotRoster(ServerState server) : IDisposable
         var human = server.Accounts.FindById(room.Players[0].UserId);
         int wanted = Math.Clamp(20 + ((human?.MMR ?? 1000) - 900) / 4, 0, BotLevel.MaxIq);
         var stake = Math.Max(0, room.Stake);
-        var pick = Iqs
+        var pick = Fighters
             .Where(b => !server.World.RoomOf.ContainsKey(b.Key))
             .Select(b => (Id: b.Key, Iq: b.Value, Account: server.Accounts.FindById(b.Key)))
             .Where(b => b.Account is not null && b.Account.Coin >= stake)

@@ -91,7 +91,9 @@ public sealed class BotSearch
         Load(codes, faceDown, toMove);
         nodes = 0;
         stopped = false;
-        deadline = Stopwatch.GetTimestamp() + (long)(limits.Budget.TotalSeconds * Stopwatch.Frequency);
+        // stop a little early: the last node between two clock checks must not carry the move past its budget
+        var budget = limits.Budget - TimeSpan.FromMilliseconds(Math.Min(10, limits.Budget.TotalMilliseconds * 0.02));
+        deadline = Stopwatch.GetTimestamp() + (long)(budget.TotalSeconds * Stopwatch.Frequency);
         Array.Clear(killers);
         for (int i = 0; i < history.Length; i++)
         {
@@ -112,8 +114,9 @@ public sealed class BotSearch
 
         if (limits.BlunderRate > 0 && random.NextDouble() < limits.BlunderRate)
         {
-            var pick = root[random.Next(root.Count)];
-            return new SearchResult([(From(pick.Move), To(pick.Move), 0)], 0, 0, clock.Elapsed);
+            // any move at all; the rest follow in case the referee bans the first
+            var shuffled = root.OrderBy(_ => random.Next()).Select(r => (From(r.Move), To(r.Move), 0)).ToList();
+            return new SearchResult(shuffled, 0, 0, clock.Elapsed);
         }
 
         // weak levels score every root move with a full window so the noise is added to real values

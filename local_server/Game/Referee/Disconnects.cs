@@ -55,8 +55,15 @@ public sealed class Disconnects(ServerState server)
     public void Returned(string userId, OperationContext context)
     {
         Cancel(userId);
-        if (!server.World.RoomOf.TryGetValue(userId, out var room) || room.Game is not { } game)
+        if (!server.World.RoomOf.TryGetValue(userId, out var room))
         {
+            return;
+        }
+
+        if (room.Game is not { } game)
+        {
+            // both may have been ready while this player was away
+            context.AfterReply(() => GameReferee.TryStart(server, room));
             return;
         }
 

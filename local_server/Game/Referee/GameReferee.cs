@@ -28,10 +28,13 @@ public static class GameReferee
 
     public static int SpeedOf(ServerRoom room) => room.CustomProperties.GetInt("SpeedMode") == 1 ? 1 : 0;
 
-    /// <summary>Starts the game when both seats are taken and ready; a player who cannot cover the stake is sent out instead.</summary>
+    /// <summary>
+    /// Starts the game when both seats are taken and ready and neither player is away (a dropped socket not yet
+    /// back); a player who cannot cover the stake is sent out instead.
+    /// </summary>
     public static void TryStart(ServerState server, ServerRoom room)
     {
-        if (room.Game is not null || room.Players.Count < 2 || room.Players.Any(p => !p.IsReady))
+        if (room.Game is not null || room.Players.Count < 2 || room.Players.Any(p => !p.IsReady || server.Disconnects.IsAway(p.UserId)))
         {
             return;
         }
