@@ -1,8 +1,9 @@
-/// <summary>Subsystem 5's part of the start-up: each area registers its own screens.</summary>
+/// <summary>Subsystem 5's templates.</summary>
 public static partial class ClientStartup
 {
     static partial void AddProfileSocial(StartupScene scene)
     {
+        scene.RegisterPopup(UIPopupConstanceId.UISocialPopup, UISocialPopup.BuildTemplate);
         AddProfile(scene);
     }
 }
