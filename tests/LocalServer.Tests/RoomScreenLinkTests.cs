@@ -25,7 +25,7 @@ public sealed class RoomScreenLinkTests(ClockedServer server) : IClassFixture<Cl
     public async Task The_development_start_seats_a_seeded_player_against_the_bot_and_the_game_plays_to_its_end()
     {
         DevRoomStart? start = null;
-        using var client = new ClientUnderTest(server.Server, scene => start = DevRoomStart.Attach(scene, [DevRoomStart.Flag], server.DataFolder));
+        using var client = new ClientUnderTest(server.Server, extend: scene => start = DevRoomStart.Attach(scene, [DevRoomStart.Flag], server.DataFolder));
         client.TickUntil(() => start!.InRoom, "the development start's room", 30);
         Assert.Equal(DevRoomStart.SeededPlayer, client.Data.ApplicationUser.Username);
         var view = Screen();
