@@ -86,8 +86,12 @@ public sealed class StandInServer : IAsyncDisposable
             SeedAccounts.EnsureSeeded(state);
             StaffAccounts.EnsureSeeded(state);
             Game.Bots.BotAccounts.EnsureSeeded(state);
+            Game.SeedPlayers.EnsureSeeded(state);
             StaffSeed.EnsureSeeded(state);
         }
+
+        Game.DailyBoard.Start(state);
+        if (options.SeedRooms) Game.LobbyRooms.Start(state);
 
         LogWhereTheDataIs(log, options.DataFolder);
         var socket = new SocketEndpoint(state);
@@ -102,6 +106,7 @@ public sealed class StandInServer : IAsyncDisposable
 
         Http.AdminEndpoints.Map(app, state);
         Http.StaticFiles.Map(app, state);
+        Store.StoreEndpoints.Map(app, state);
         Entry.EntryEndpoints.Map(app, state);
         var configWatch = Http.ConfigPush.Start(state);
         app.Lifetime.ApplicationStopping.Register(() => configWatch.Dispose());

@@ -73,10 +73,12 @@ public sealed class OperationTable
         new ConfigOperations(),
         new RoomOperations(),
         new SocialOperations(),
+        new LobbyOperations(),
         new MessageOperations(),
         new ProfileOperations(),
         new StaffOperations(),
         new RefereeOperations(),
+        new ShopOperations(),
         new EntryOperations(),
     ];
 

@@ -444,6 +444,8 @@ public sealed class RoomScreenTests : IDisposable
         view.PressSound();
         Assert.Equal(4, UISettingPopup.SOUND_VALUE);
 
+        // the loading screen's music may still play; switched off, it must start again when switched on
+        Tavrin.MiniSound.SoundManager.StopMusic();
         view.PressMusic();
         Assert.Equal(0, UISettingPopup.MUSIC_VALUE);
         view.PressMusic();
