@@ -28,6 +28,7 @@ public static class ClientStatics
         ProfileStatics.Reset();
         UIMainScreenLeaderboardController.ResetDailyForTests();
         LobbyStatics.Reset();
+        StaffLink.Reset();
         Tweens.Reset();
         Scheduler.Reset();
         PlatformServices.Reset();
