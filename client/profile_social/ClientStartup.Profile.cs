@@ -32,7 +32,6 @@ public static class ProfileStatics
         UIShowAvatarPopup.ResetStaticsForTests();
         UIGuidePopup.ResetStaticsForTests();
         UISupportPopup.ResetStaticsForTests();
-        UIInvitePlayerItemController.ResetLockForTests();
         UISettingPopup.VideoChannelAddress = string.Empty;
     }
 }
