@@ -6,7 +6,6 @@ public static class ProfileTextKeys
     public const string cancel_friend_request_btn = "cancel_friend_request_btn";
     public const string accept_friend_btn = "accept_friend_btn";
     public const string unfriend_btn = "unfriend_btn";
-    public const string invite_btn = "invite_btn";
     public const string watch_btn = "watch_btn";
     public const string report_btn = "report_btn";
     public const string staff_btn = "staff_btn";
@@ -17,7 +16,7 @@ public static class ProfileTextKeys
 
     public static readonly string[] All =
     [
-        edit_profile_btn, add_friend_btn, cancel_friend_request_btn, accept_friend_btn, unfriend_btn, invite_btn, watch_btn, report_btn,
+        edit_profile_btn, add_friend_btn, cancel_friend_request_btn, accept_friend_btn, unfriend_btn, watch_btn, report_btn,
         staff_btn, change_display_name_btn, report_need_reason_title, version_title, ping_title,
     ];
 }

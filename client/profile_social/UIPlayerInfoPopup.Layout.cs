@@ -111,7 +111,7 @@ public partial class UIPlayerInfoPopup
 
         // action tiles
         var actions = ProfileLayout.Row(body, "Actions", 1140, ProfileLayout.TileHeight, 10);
-        view.inviteBtn = ProfileLayout.Tile(actions, "InviteButton", "plus", ProfileTextKeys.invite_btn, UIKit.Jade);
+        view.inviteBtn = ProfileLayout.Tile(actions, "InviteButton", "plus", LobbyTextKeys.invite_btn, UIKit.Jade);
         view.inviteBtn.OnClick += view.PressInvite;
         var ring = UIKit.Place("Cooldown", view.inviteBtn.Node.Find("Disc")!, 0.5f, 0.5f, 124, 124);
         view.timeoutImg = UIBuild.Image(ring, UIKit.Cinnabar, UIBuild.Picture("ring.png"), raycast: false);
