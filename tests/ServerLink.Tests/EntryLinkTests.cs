@@ -72,9 +72,15 @@ public sealed class EntryLinkTests : IDisposable
     [Fact]
     public void A_reply_without_the_package_announcement_reads_as_none_and_the_sequence_goes_on()
     {
+        // the platform's own sign-in, stored by another platform: its button is hidden and nothing is raised
+        UILoadingView.LAST_LOGIN_TYPE = (int)UILoadingView.LoginType.Apple;
         AnswerAppConfig("{\"e\":0}");
         Assert.Equal(100, Loading.SliderValue, 0.01f);
         Assert.True(UISettingPopup.GIFTCODE_ENABLE);
+        fx.Host.Run(0.6);
+        Assert.False(UIManager.IsShowingLoading);
+        Assert.False(Loading.signInWithAppleBtn!.ActiveSelf);
+        Assert.Equal(UILoadingView.PanelHeight, Loading.loginTransf!.SizeDelta.Y);
     }
 
     [Fact]
