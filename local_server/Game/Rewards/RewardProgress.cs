@@ -45,14 +45,14 @@ public static class RewardProgress
     public static void CountGame(ServerState server, Account account, int mode, int speed, bool won, long nowMs)
     {
         RollOver(server, account, nowMs);
-        foreach (var quest in RewardTables.Quests(server))
+        foreach (var (id, rule) in RewardTables.QuestCounters(server))
         {
-            if (quest.Id is >= 1 and <= 4 && quest.Counts?.CountsGame(mode, speed, won) == true) Step(account.DailyQuest, quest.Id - 1);
+            if (rule.CountsGame(mode, speed, won)) Step(account.DailyQuest, id - 1);
         }
 
-        foreach (var achievement in RewardTables.Achievements(server))
+        foreach (var (id, rule) in RewardTables.AchievementCounters(server))
         {
-            if (achievement.Id is >= 0 and <= 3 && achievement.Counts?.CountsGame(mode, speed, won) == true) Step(account.Achievement, achievement.Id);
+            if (rule.CountsGame(mode, speed, won)) Step(account.Achievement, id);
         }
     }
 
@@ -60,14 +60,14 @@ public static class RewardProgress
     public static void CountAd(ServerState server, Account account, long nowMs)
     {
         RollOver(server, account, nowMs);
-        foreach (var quest in RewardTables.Quests(server))
+        foreach (var (id, rule) in RewardTables.QuestCounters(server))
         {
-            if (quest.Id is >= 1 and <= 4 && quest.Counts?.Event == Tally.Ad) Step(account.DailyQuest, quest.Id - 1);
+            if (rule.Event == Tally.Ad) Step(account.DailyQuest, id - 1);
         }
 
-        foreach (var achievement in RewardTables.Achievements(server))
+        foreach (var (id, rule) in RewardTables.AchievementCounters(server))
         {
-            if (achievement.Id is >= 0 and <= 3 && achievement.Counts?.Event == Tally.Ad) Step(account.Achievement, achievement.Id);
+            if (rule.Event == Tally.Ad) Step(account.Achievement, id);
         }
     }
 

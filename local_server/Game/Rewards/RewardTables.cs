@@ -101,6 +101,24 @@ public static class RewardTables
             return new AchievementRow(id, tiers, CounterRule.Read(r.GetDataObject("Counts")) ?? DefaultAchievementCounts.GetValueOrDefault(id));
         }).ToList();
 
+    /// <summary>The quest counters "1" to "4" with their rules; the shipped meaning when no quest table is served.</summary>
+    public static IEnumerable<(int Id, CounterRule Rule)> QuestCounters(ServerState server)
+    {
+        var rows = Quests(server);
+        return rows.Count == 0
+            ? DefaultQuestCounts.Select(d => (d.Key, d.Value))
+            : rows.Where(q => q.Id is >= 1 and <= 4 && q.Counts is not null).Select(q => (q.Id, q.Counts!));
+    }
+
+    /// <summary>The achievement counters "0" to "3" with their rules; the shipped meaning when no achievement table is served.</summary>
+    public static IEnumerable<(int Id, CounterRule Rule)> AchievementCounters(ServerState server)
+    {
+        var rows = Achievements(server);
+        return rows.Count == 0
+            ? DefaultAchievementCounts.Select(d => (d.Key, d.Value))
+            : rows.Where(a => a.Id is >= 0 and <= 3 && a.Counts is not null).Select(a => (a.Id, a.Counts!));
+    }
+
     public static List<SpinRow> Spin(ServerState server) =>
         Rows(server, "SpinConfig").Select(r => new SpinRow(r.GetInt("Id") ?? -1,
             r.GetDataObject("Gift") is { } g ? Gift.Read(g) : new Gift(-1, 0), r.GetFloat("Ratio") ?? 0)).ToList();
