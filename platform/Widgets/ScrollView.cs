@@ -130,7 +130,8 @@ public class ScrollView : Behaviour, IBeginDragHandler, IDragHandler, IEndDragHa
     /// <summary>Moves the content by <paramref name="delta"/> (viewport units), then keeps it in bounds.</summary>
     public void MoveContent(Vector2 delta)
     {
-        if (Content == null) return;
+        // a view scaled to nothing (a popup's show effect at its start) has no bounds to move or clamp within
+        if (Content == null || !float.IsFinite(delta.X) || !float.IsFinite(delta.Y)) return;
         Content.AnchoredPosition += delta;
         Clamp();
         NotifyIfMoved();
@@ -140,6 +141,7 @@ public class ScrollView : Behaviour, IBeginDragHandler, IDragHandler, IEndDragHa
     {
         var c = ContentBounds;
         var v = ViewBounds;
+        if (!float.IsFinite(c.X) || !float.IsFinite(c.Y) || !float.IsFinite(c.Width) || !float.IsFinite(c.Height)) return Vector2.Zero;
         Vector2 fix = Vector2.Zero;
         if (c.Width <= v.Width) fix.X = v.XMin - c.XMin; // rest at the left
         else if (c.XMin > v.XMin) fix.X = v.XMin - c.XMin;

@@ -87,4 +87,20 @@ public class ScrollViewTests
         host.Scroll(new Vector2(540, 960), -3);
         Assert.Equal(0f, content.AnchoredPosition.Y);
     }
+
+    [Fact]
+    public void A_view_scaled_to_nothing_for_a_while_keeps_its_content_where_it_was()
+    {
+        // a popup's show effect starts from scale 0: its lists must come back as they were
+        var host = new HeadlessHost();
+        var (view, content) = MakeScrollView(host, new(400, 400), new(400, 100));
+        var sv = view.GetBehaviour<ScrollView>()!;
+        view.LocalScale = Vector3.Zero;
+        host.Tick(3);
+        sv.VerticalNormalizedPosition = 1f;
+        view.LocalScale = Vector3.One;
+        host.Tick();
+        Assert.Equal(0f, content.AnchoredPosition.Y);
+        Assert.Equal(1f, sv.VerticalNormalizedPosition);
+    }
 }
