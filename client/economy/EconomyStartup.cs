@@ -35,6 +35,7 @@ public static partial class ClientStartup
 
         scene.RegisterPopup(UIPopupConstanceId.UIChestPopup, () => UIChestPopup.BuildTemplate(config));
         scene.RegisterPopup(UIPopupConstanceId.UITreasureBoxDetailPopup, UITreasureBoxDetailPopup.BuildTemplate);
+        RewardsStartup.Register(scene);
     }
 }
 
