@@ -5,5 +5,9 @@ public static partial class CatalogueStates
 {
     static partial void AddEconomy(CatalogueList states)
     {
+        AddRewards(states);
     }
+
+    // the reward popups (States.Rewards.cs)
+    static partial void AddRewards(CatalogueList states);
 }
