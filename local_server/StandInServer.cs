@@ -86,8 +86,12 @@ public sealed class StandInServer : IAsyncDisposable
             SeedAccounts.EnsureSeeded(state);
             StaffAccounts.EnsureSeeded(state);
             Game.Bots.BotAccounts.EnsureSeeded(state);
+            Game.SeedPlayers.EnsureSeeded(state);
             Game.SocialSeeds.EnsureSeeded(state);
         }
+
+        Game.DailyBoard.Start(state);
+        if (options.SeedRooms) Game.LobbyRooms.Start(state);
 
         LogWhereTheDataIs(log, options.DataFolder);
         var socket = new SocketEndpoint(state);
