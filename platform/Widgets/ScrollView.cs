@@ -53,11 +53,29 @@ public class ScrollView : Behaviour, IBeginDragHandler, IDragHandler, IEndDragHa
         get
         {
             if (Content == null) return default;
-            Span<Vector2> c = stackalloc Vector2[4];
-            Content.GetWorldCorners(c);
             var vp = Viewport;
             var min = new Vector2(float.MaxValue);
             var max = new Vector2(float.MinValue);
+            Span<Vector2> c = stackalloc Vector2[4];
+            if (ToViewport(Content, vp) is { } toViewport)
+            {
+                // through the nodes in between only: an ancestor scaled to nothing (a popup's show effect) must
+                // not make the bounds unknown
+                var r = Content.LocalRect;
+                c[0] = r.Min;
+                c[1] = new Vector2(r.XMin, r.YMax);
+                c[2] = r.Max;
+                c[3] = new Vector2(r.XMax, r.YMin);
+                for (int i = 0; i < 4; i++)
+                {
+                    var p = Vector2.Transform(c[i], toViewport);
+                    min = Vector2.Min(min, p);
+                    max = Vector2.Max(max, p);
+                }
+                return Rect.FromMinMax(min, max);
+            }
+
+            Content.GetWorldCorners(c);
             for (int i = 0; i < 4; i++)
             {
                 var p = vp.WorldToLocal(c[i]);
@@ -66,6 +84,18 @@ public class ScrollView : Behaviour, IBeginDragHandler, IDragHandler, IEndDragHa
             }
             return Rect.FromMinMax(min, max);
         }
+    }
+
+    /// <summary>The transform from a node's space to an ancestor's; none when the ancestor is not above it.</summary>
+    private static Matrix3x2? ToViewport(Node node, Node viewport)
+    {
+        var m = Matrix3x2.Identity;
+        for (var n = node; n != null; n = n.Parent)
+        {
+            if (n == viewport) return m;
+            m *= n.LocalToParent;
+        }
+        return null;
     }
 
     public Rect ViewBounds => Viewport.LocalRect;

@@ -134,4 +134,20 @@ public class RecyclingListTests
         list.ReloadData(keepScrollPosition: true);
         Assert.Empty(list.ActiveCells);
     }
+
+    [Fact]
+    public void A_list_reloaded_while_an_ancestor_is_scaled_to_nothing_keeps_its_place_and_cells()
+    {
+        // a popup's show effect starts from scale 0; the list's geometry is its own, not the screen's
+        var (host, list, _, content) = Make(100);
+        var holder = new Node("Holder", host.Scene.Root);
+        list.Node.SetParent(holder, keepWorldPosition: false);
+        holder.LocalScale = new Vector3(0, 0, 1);
+        list.ReloadData(0f);
+        holder.LocalScale = Vector3.One;
+        host.Tick();
+
+        Assert.False(float.IsNaN(content.AnchoredPosition.Y));
+        Assert.Equal(99, Visible(list)[^1].CellIndex);
+    }
 }
