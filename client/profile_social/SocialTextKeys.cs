@@ -2,6 +2,7 @@
 public static class SocialTextKeys
 {
     public const string mail_sender_title = "mail_sender_title";
+    public const string mail_receive_failed_title = "mail_receive_failed_title";
     public const string mail_welcome_title = "mail_welcome_title";
     public const string mail_welcome_content = "mail_welcome_content";
     public const string mail_compensation_title = "mail_compensation_title";
@@ -26,6 +27,7 @@ public static class SocialTextKeys
     public static readonly string[] All =
     [
         mail_sender_title,
+        mail_receive_failed_title,
         mail_welcome_title,
         mail_welcome_content,
         mail_compensation_title,
