@@ -25,6 +25,7 @@ public static class ClientStatics
         UIInroomView.ResetStaticsForTests();
         UIPlayerInfoPopup.ResetCacheForTests();
         RQ_UIPlayerInfoPopup.ResetCacheForTests();
+        SocialStatics.Reset();
         UIMainScreenLeaderboardController.ResetDailyForTests();
         LobbyStatics.Reset();
         Tweens.Reset();
