@@ -9,8 +9,8 @@ public static class SocialTextKeys
     public const string mail_compensation_content = "mail_compensation_content";
     public const string mail_event_reward_title = "mail_event_reward_title";
     public const string mail_event_reward_content = "mail_event_reward_content";
-    public const string mail_rank_third_title = "mail_rank_third_title";
-    public const string mail_event_spring_title = "mail_event_spring_title";
+    public const string mail_rank_third_title = "&mail_rank_third_title";
+    public const string mail_event_spring_title = "&mail_event_spring_title";
     public const string mail_promotion_title = "mail_promotion_title";
     public const string mail_promotion_content = "mail_promotion_content";
     public const string search_btn = "search_btn";
