@@ -32,8 +32,9 @@ public static class SocialSeeds
     {
         var bots = BotsByName(state);
         var tester = state.Accounts.FindByUsername(SeedAccounts.Usernames[0]);
-        SeedWorldChat(state, bots, tester);
+        // news first: message times never repeat, so the older news must take theirs before the chat lines
         SeedNews(state);
+        SeedWorldChat(state, bots, tester);
         if (tester is not null) SeedFriends(state, bots);
         SeedMail(state);
     }
