@@ -14,7 +14,8 @@ public sealed class ClientUnderTest : IDisposable
 {
     private readonly string directory = Path.Combine(Path.GetTempPath(), "xq-cut-" + Guid.NewGuid().ToString("N"));
 
-    public ClientUnderTest(StandInServer server)
+    /// <param name="extend">More set-up of the start-up scene, after the link's own (stand-in services of a test).</param>
+    public ClientUnderTest(StandInServer server, Action<StartupScene>? extend = null)
     {
         Directory.CreateDirectory(directory);
         AppPaths.Override = directory;
@@ -32,6 +33,7 @@ public sealed class ClientUnderTest : IDisposable
                 config.ServerMode = ServerMode.PreviewMode;
                 config.GameConnectionParameter.caCertificatePath = server.CaCertificatePath;
                 config.GameConnectionParameter.pingInterval = 60;
+                extend?.Invoke(scene);
             },
         });
         Host.Tick();
