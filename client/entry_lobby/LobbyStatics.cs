@@ -3,5 +3,8 @@ public static class LobbyStatics
 {
     public static void Reset()
     {
+        UIMainScreenView.ResetStaticsForTests();
+        UIEventPopup.ResetCheckForTests();
+        UIInvitePlayerItemController.ResetStaticsForTests();
     }
 }

@@ -14,8 +14,9 @@ public sealed class ClientUnderTest : IDisposable
 {
     private readonly string directory = Path.Combine(Path.GetTempPath(), "xq-cut-" + Guid.NewGuid().ToString("N"));
 
-    /// <param name="extend">More set-up of the start-up scene, after the link's own (stand-in services of a test).</param>
-    public ClientUnderTest(StandInServer server, Action<StartupScene>? extend = null)
+    /// <param name="beforeStart">Runs on the fresh data folder before the start-up (stored preferences, device overrides).</param>
+    /// <param name="extend">Runs on the start-up scene after the test's connection settings.</param>
+    public ClientUnderTest(StandInServer server, Action? beforeStart = null, Action<StartupScene>? extend = null)
     {
         Directory.CreateDirectory(directory);
         AppPaths.Override = directory;
@@ -24,6 +25,7 @@ public sealed class ClientUnderTest : IDisposable
         Host = new HeadlessHost();
         EngineLog.ConsoleEnabled = false;
         Device.InternetReachableOverride = () => true;
+        beforeStart?.Invoke();
         ClientStartup.Build(Host, new StartupOptions
         {
             Args = ["--server", "localhost:" + server.Port],

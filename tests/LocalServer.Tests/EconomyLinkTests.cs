@@ -33,7 +33,7 @@ public sealed class EconomyLinkTests(ShopServer fixture) : IClassFixture<ShopSer
     public async Task A_player_buys_gems_in_the_store_coins_for_gems_and_a_chest_for_an_advertisement_and_the_server_agrees()
     {
         var ads = new StandInAdSettings { LoadDelay = TimeSpan.Zero, RewardedSeconds = 0.3 };
-        using var client = new ClientUnderTest(fixture.Server, scene =>
+        using var client = new ClientUnderTest(fixture.Server, extend: scene =>
         {
             PlatformServices.AdNetwork = new StandInAdObjectNetwork(ads);
             PlatformServices.FallbackAdNetwork = null;
