@@ -68,6 +68,9 @@ public sealed class ServerOptions
 
     public string UpdateLog { get; set; } = string.Empty;
 
+    /// <summary>Asset packages announced in "gAC" ("AssetPackageFull"): name to version, in the order given.</summary>
+    public List<KeyValuePair<string, int>> AssetPackages { get; } = [];
+
     /// <summary>One option: its name, the placeholder of its value (null for a switch), its help, and how it is read.</summary>
     private sealed record Row(string Name, string? Value, string Help, Func<ServerOptions, string?, string?> Apply);
 
@@ -112,7 +115,43 @@ public sealed class ServerOptions
             o.SeedAccounts = false;
             return null;
         }),
+        new("--min-version", "N", "clients below this version must update (\"gAC\" \"e\" 1)", (o, v) =>
+            Version(v, "--min-version", n => o.MinimumClientVersion = n)),
+        new("--latest-version", "N", "clients below this version are offered an update (\"gAC\" \"e\" 2)", (o, v) =>
+            Version(v, "--latest-version", n => o.LatestClientVersion = n)),
+        new("--update-link", "URL", "where the update offer sends the player (\"Link\")", (o, v) =>
+        {
+            o.UpdateLink = v ?? string.Empty;
+            return null;
+        }),
+        new("--update-log", "TEXT", "what the update offer says is new (\"Log\")", (o, v) =>
+        {
+            o.UpdateLog = v ?? string.Empty;
+            return null;
+        }),
+        new("--package", "NAME=VERSION", "an asset package \"gAC\" announces (repeatable)", (o, v) =>
+        {
+            if (v?.Split('=', 2) is not [{ Length: > 0 } name, var number] ||
+                !int.TryParse(number, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var version))
+            {
+                return "--package needs NAME=VERSION";
+            }
+
+            o.AssetPackages.Add(new(name, version));
+            return null;
+        }),
     ];
+
+    private static string? Version(string? value, string option, Action<int> set)
+    {
+        if (!int.TryParse(value, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var version))
+        {
+            return option + " needs a version number";
+        }
+
+        set(version);
+        return null;
+    }
 
     /// <summary>The environment the server reads, in the order --help lists it.</summary>
     private static readonly (string Name, string Help)[] Variables =

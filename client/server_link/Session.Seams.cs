@@ -1,6 +1,3 @@
-using Platform;
-using Tavrin;
-
 // SEAM: members of later parts that the session operations call by their own names. Each stand-in does the
 // least its caller needs; the part that owns the class replaces it (and deletes this file).
 
@@ -10,14 +7,9 @@ public partial class IAPManager
     public static void CheckOldReceipt()
     {
     }
-}
 
-/// <summary>SEAM (social login): signs the platform's social login out when it is signed in.</summary>
-public partial class FacebookManager
-{
-    public static void Logout()
+    /// <summary>SEAM (store purchases): starts the store once; the start-up sequence calls it after the tables.</summary>
+    public static void Init2()
     {
-        var social = PlatformServices.SocialLogin;
-        if (social is { IsLoggedIn: true }) social.LogOut();
     }
 }

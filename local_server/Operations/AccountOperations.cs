@@ -83,8 +83,19 @@ public sealed class AccountOperations : IOperationModule
             .AddNumber("e", e)
             .AddString("Link", options.UpdateLink)
             .AddString("Log", options.UpdateLog)
-            .Add("AssetPackageFull", new DataObject())
+            .Add("AssetPackageFull", AnnouncedPackages(options))
             .Add("GiftCodeEnable", true)));
+    }
+
+    private static DataObject AnnouncedPackages(ServerOptions options)
+    {
+        var packages = new DataObject();
+        foreach (var (name, version) in options.AssetPackages)
+        {
+            packages.AddNumber(name, version);
+        }
+
+        return packages;
     }
 
     private static async ValueTask<Reply> RegisterAccount(OperationContext context)
@@ -188,7 +199,13 @@ public sealed class AccountOperations : IOperationModule
 
                 break;
             case LoginFacebook:
-                return Reply.Result(ErrorWhenLoginFacebook); // no social network to verify a token against
+                account = EntryOperations.AccountForSocialToken(context, out var socialRefusal);
+                if (account is null)
+                {
+                    return socialRefusal;
+                }
+
+                break;
             case LoginApple:
                 return Reply.Result(ErrorWhenLoginApple);
             case LoginAsPlayer:

@@ -3,7 +3,7 @@ using Networking;
 
 namespace LocalServer.Operations;
 
-/// <summary>The signed-in player's own profile: display name, full name, avatar, frame and password.</summary>
+/// <summary>The signed-in player's own profile: display name, full name, avatar, frame and password (the first display name is the entry's).</summary>
 public sealed class ProfileOperations : IOperationModule
 {
     public const int Ok = 0;
@@ -18,7 +18,6 @@ public sealed class ProfileOperations : IOperationModule
 
     public void Register(OperationTable table)
     {
-        table.Add("enterDisplayName", EnterDisplayName);
         table.Add("changeDisplayName", ChangeDisplayName);
         table.Add("changeFullname", ChangeFullname);
         table.Add("changeAvatar", ChangeAvatar);
@@ -33,18 +32,6 @@ public sealed class ProfileOperations : IOperationModule
     private static string? ValidName(string? name) =>
         name is not null && name.Length is >= MinDisplayName and <= MaxDisplayName && name.Trim().Length == name.Length &&
         !name.Any(char.IsControl) ? name : null;
-
-    /// <summary>The first name of a new player; it makes the account a full player.</summary>
-    private static ValueTask<Reply> EnterDisplayName(OperationContext context)
-    {
-        var account = Me(context);
-        var name = ValidName(context.Parameters.GetString("DisplayName"));
-        if (account is null || name is null) return Done(Reply.Result(Invalid));
-        account.DisplayName = name;
-        if (account.UserRole == Account.RoleNonActivate) account.UserRole = Account.RoleUser;
-        context.Server.Accounts.Update(account);
-        return Done(Reply.Result(Ok));
-    }
 
     private static ValueTask<Reply> ChangeDisplayName(OperationContext context)
     {

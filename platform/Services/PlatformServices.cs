@@ -25,6 +25,22 @@ public interface ISocialLogin
     void LogIn(IReadOnlyList<string> permissions, Action<bool, string> done);
 
     void LogOut();
+
+    /// <summary>Whether the service is ready; services without a start-up step always are.</summary>
+    bool IsInitialized => true;
+
+    /// <summary>Gets the service ready; <paramref name="done"/> runs once it is (on the main thread).</summary>
+    void Initialize(Action done) => done();
+
+    /// <summary>Tells the service that the application came to the front.</summary>
+    void ActivateApp()
+    {
+    }
+
+    /// <summary>Records an app event with named parameters.</summary>
+    void LogAppEvent(string name, IReadOnlyDictionary<string, object> parameters)
+    {
+    }
 }
 
 public interface IWebView

@@ -41,6 +41,7 @@ public class AudioBackendTests
         {
             Audio.Reset();
             AudioClips.Reset();
+            dir.Delete(recursive: true);
         }
     }
 }

@@ -16,6 +16,8 @@ public sealed class ClockedServer : IAsyncLifetime
 
     public string DataFolder { get; } = ServerFixture.NewFolder("clocked");
 
+    private string ConfigFolder { get; } = ServerFixture.NewFolder("clocked-config");
+
     public ConcurrentQueue<string> Logs { get; } = new();
 
     /// <summary>The position the next game starts from, by mode; null for the standard start.</summary>
@@ -27,7 +29,7 @@ public sealed class ClockedServer : IAsyncLifetime
         {
             Port = 0,
             DataFolder = DataFolder,
-            ConfigFolder = ServerFixture.NewFolder("clocked-config"),
+            ConfigFolder = ConfigFolder,
             PasswordIterations = 1000,
             Clock = Clock,
             BotThinkDelay = TimeSpan.Zero,
@@ -41,6 +43,7 @@ public sealed class ClockedServer : IAsyncLifetime
     {
         await Server.DisposeAsync();
         ServerFixture.TryDelete(DataFolder);
+        ServerFixture.TryDelete(ConfigFolder);
     }
 
     /// <summary>Reads server state under its lock, as a handler would.</summary>

@@ -1,5 +1,7 @@
 using LocalServer.Accounts;
+using LocalServer.Game.HandLogs;
 using LocalServer.Game.Referee;
+using Networking;
 
 namespace LocalServer.Tests;
 
@@ -80,5 +82,20 @@ public sealed class GameRulesTests
         Settlement.Apply(account, new SeatChange(0, 0, 15), mode: 0, draw: true, won: false);
         Assert.Equal((150L, 1012, 1012, 45), (account.Coin, account.MMR, account.DailyMMR, account.Exp));
         Assert.Equal((1, 0, 0, 0, 0, 1), (account.WinHide, account.LoseHide, account.ByHide, account.WinClassic, account.LoseClassic, account.ByClassic));
+    }
+
+    [Fact]
+    public void A_flood_of_room_messages_keeps_a_bounded_log_of_kind_and_text_only()
+    {
+        var log = new HandLog(null, 1, 0, 0, 0, 0, 0, GamePosition.New(0));
+        var rpc = new DataObject().AddNumber("t", 0).AddString("m", new string('x', 10_000)).Add("junk", new DataObject().Add("deep", 1));
+        for (int i = 0; i < HandLog.MaxMessages + 5; i++)
+        {
+            log.Chat(i, "u", rpc);
+        }
+
+        Assert.Equal(HandLog.MaxMessages, log.Details.Count);
+        var kept = log.Details[0].GetDataObject("RPC")!;
+        Assert.Equal((2, HandLog.MaxMessageLength), (kept.Count, kept.GetString("m")!.Length));
     }
 }

@@ -62,3 +62,40 @@ public sealed class HandLogTests(ClockedServer fixture) : IClassFixture<ClockedS
         Assert.Equal(next, (await fixture.PeekAsync(s => s.Accounts.NextHandLogDetail(handId)))!.GetString("HID"));
     }
 }
+
+/// <summary>A database from before the game tables opens as it was and gains them.</summary>
+public sealed class GameTablesMigrationTests
+{
+    [Fact]
+    public async Task A_database_without_the_game_tables_keeps_its_accounts_and_gains_bots_and_hand_logs()
+    {
+        var folders = new ServerFixture();
+        using (var old = new Microsoft.Data.Sqlite.SqliteConnection("Data Source=" + Path.Combine(folders.DataFolder, "accounts.db") + ";Pooling=False"))
+        {
+            old.Open();
+            using var create = old.CreateCommand();
+            create.CommandText = """
+                CREATE TABLE accounts (user_id TEXT PRIMARY KEY, username TEXT UNIQUE COLLATE NOCASE, device_key TEXT UNIQUE, pw_salt BLOB,
+                    pw_hash BLOB, pw_iterations INTEGER NOT NULL DEFAULT 0, display_name TEXT NOT NULL DEFAULT '', role INTEGER NOT NULL,
+                    coin INTEGER NOT NULL DEFAULT 0, gem INTEGER NOT NULL DEFAULT 0, xgem INTEGER NOT NULL DEFAULT 0, exp INTEGER NOT NULL DEFAULT 0,
+                    mmr INTEGER NOT NULL DEFAULT 1000, daily_mmr INTEGER NOT NULL DEFAULT 1000, record TEXT NOT NULL);
+                INSERT INTO accounts (user_id, display_name, role, coin, record) VALUES ('old-player', 'Old', 100, 4321, '{"UserId":"old-player"}');
+                """;
+            create.ExecuteNonQuery();
+        }
+
+        var server = await ServerFixture.StartAsync(folders.Options(), folders.Logs);
+        try
+        {
+            var (coin, bots, hands) = await ClockedServer.PeekAsync(server.State, s =>
+                (s.Accounts.FindById("old-player")!.Coin, s.Accounts.Bots().Count, s.Accounts.PlayerHandLogs("old-player", 10).Count));
+            Assert.Equal((4321L, Game.Bots.BotAccounts.Seeds.Length, 0), (coin, bots, hands));
+        }
+        finally
+        {
+            await server.DisposeAsync();
+            ServerFixture.TryDelete(folders.DataFolder);
+            ServerFixture.TryDelete(folders.ConfigFolder);
+        }
+    }
+}

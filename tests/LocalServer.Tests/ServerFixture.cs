@@ -19,7 +19,8 @@ public sealed class ServerFixture : IAsyncLifetime
 
     public static string NewFolder(string what)
     {
-        var path = Path.Combine(Path.GetTempPath(), "ls-tests", what + "-" + Guid.NewGuid().ToString("N"));
+        // no shared parent folder: it would outlive the tests
+        var path = Path.Combine(Path.GetTempPath(), "ls-tests-" + what + "-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(path);
         return path;
     }

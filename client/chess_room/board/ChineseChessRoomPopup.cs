@@ -182,32 +182,17 @@ public partial class ChineseChessRoomPopup : Behaviour
     /// </summary>
     public void Fight(DataObject? gsChess, DataObject? gsChessEat, int nextTeam, List<CustomVector2> lastPosLst)
     {
-        if (chessBoard == null) return;
-        if (gsChess == null || !TryReadPoint(gsChess.GetDataObject("p"), out var to))
+        if (!CanApply(gsChess, lastPosLst, out var why))
         {
-            xDebug.LogError("Move refused, no point on the board: " + gsChess?.ToLogJson());
+            xDebug.LogError("Move refused, " + why + ": " + gsChess?.ToLogJson());
             return;
         }
-        if (!IsLastMove(lastPosLst))
-        {
-            xDebug.LogError("Move refused, its last-move points are not two points of the board: " + gsChess.ToLogJson());
-            return;
-        }
-        var movers = currentTeam == (int)Team.Red ? redChessLst : blackChessLst;
+        var to = ReadPoint(gsChess!.GetDataObject("p")!);
         var others = currentTeam == (int)Team.Red ? blackChessLst : redChessLst;
         int id = gsChess.GetInt("i") ?? 0;
-        var mover = movers.Find(c => c.Id == id);
-        if (mover == null)
-        {
-            xDebug.LogError("Move refused, no piece " + id + " of the side to move: " + gsChess.ToLogJson());
-            return;
-        }
-        var victim = chessBoard.board[to.Y, to.X];
-        if (victim != null && victim != mover && !others.Contains(victim))
-        {
-            xDebug.LogError("Move refused, it would take a piece of the mover's own side: " + gsChess.ToLogJson());
-            return;
-        }
+        var mover = (currentTeam == (int)Team.Red ? redChessLst : blackChessLst).Find(c => c.Id == id)!;
+        var victim = chessBoard!.board[to.Y, to.X];
+        if (victim == mover) victim = null;
 
         CompleteSlide();
         this.lastPosLst = lastPosLst;
@@ -263,13 +248,29 @@ public partial class ChineseChessRoomPopup : Behaviour
         if (record.IsShow && gsChessEat.ContainsKey("ic")) record.SetIdChess(gsChessEat.GetInt("ic") ?? id);
     }
 
-    private static bool TryReadPoint(DataObject? p, out CustomVector2 point)
+    /// <summary>
+    /// Whether a move announced by the server can be applied: a point "p" on the board, a mover "i" of the side to
+    /// move, nothing of its own side on the point, and a last move of none or two board points.
+    /// </summary>
+    public bool CanApply(DataObject? gsChess, List<CustomVector2>? lastPosLst, out string why)
     {
-        point = default;
-        if (p == null) return false;
-        point = new CustomVector2(p.GetInt("X") ?? 0, p.GetInt("Y") ?? 0);
-        return point.IsBoardPoint();
+        why = string.Empty;
+        if (chessBoard == null) why = "no position yet";
+        else if (gsChess?.GetDataObject("p") is not { } p || !ReadPoint(p).IsBoardPoint()) why = "no point on the board";
+        else if (!IsLastMove(lastPosLst)) why = "its last-move points are not two points of the board";
+        else
+        {
+            int id = gsChess.GetInt("i") ?? 0;
+            var mover = (currentTeam == (int)Team.Red ? redChessLst : blackChessLst).Find(c => c.Id == id);
+            var victim = chessBoard.board[ReadPoint(p).Y, ReadPoint(p).X];
+            var others = currentTeam == (int)Team.Red ? blackChessLst : redChessLst;
+            if (mover == null) why = "no piece " + id + " of the side to move";
+            else if (victim != null && victim != mover && !others.Contains(victim)) why = "it would take a piece of the mover's own side";
+        }
+        return why.Length == 0;
     }
+
+    private static CustomVector2 ReadPoint(DataObject p) => new(p.GetInt("X") ?? 0, p.GetInt("Y") ?? 0);
 
     private static bool IsLastMove(List<CustomVector2>? points) =>
         points != null && (points.Count == 0 || (points.Count == 2 && points[0].IsBoardPoint() && points[1].IsBoardPoint()));

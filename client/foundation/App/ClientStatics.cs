@@ -17,6 +17,7 @@ public static class ClientStatics
         LocalizationManager.ResetForTests();
         FirebaseManager.ResetForTests();
         UISettingPopup.ResetStaticsForTests();
+        EntryStatics.Reset();
         Helper.CustomDateTime.ResetForTests();
         DataLayerStatics.Reset();
         NotificationManager.Reset();

@@ -366,6 +366,23 @@ public static class LocalizationConstanceId
     public const string rank_up_congratulation_rank_title = "rank_up_congratulation_rank_title";
 
     /// <summary>Every key of the table, in table order.</summary>
+    public const string game_title = "game_title";
+    public const string game_subtitle_title = "game_subtitle_title";
+    public const string or_title = "or_title";
+    public const string download_package_failed_title = "download_package_failed_title";
+    public const string social_login_sheet_title = "social_login_sheet_title";
+    public const string social_login_sheet_note = "social_login_sheet_note";
+    public const string web_view_loading_title = "web_view_loading_title";
+    public const string web_view_error_title = "web_view_error_title";
+    public const string enter_display_name_note_title = "enter_display_name_note_title";
+    public const string forgot_password_note_title = "forgot_password_note_title";
+    public const string confirm_email_note_title = "confirm_email_note_title";
+    public const string register_note_title = "register_note_title";
+    public const string choose_language_note_title = "choose_language_note_title";
+
+    public const string repeat_password_placeholder_title = "repeat_password_placeholder_title";
+    public const string quit_game_btn = "quit_game_btn";
+
     public static readonly string[] All =
     [
         register_popup_title,
@@ -731,5 +748,20 @@ public static class LocalizationConstanceId
         looker_popup_title,
         rank_up_title,
         rank_up_congratulation_rank_title,
+        game_title,
+        game_subtitle_title,
+        or_title,
+        download_package_failed_title,
+        social_login_sheet_title,
+        social_login_sheet_note,
+        web_view_loading_title,
+        web_view_error_title,
+        enter_display_name_note_title,
+        forgot_password_note_title,
+        confirm_email_note_title,
+        register_note_title,
+        choose_language_note_title,
+        repeat_password_placeholder_title,
+        quit_game_btn,
     ];
 }

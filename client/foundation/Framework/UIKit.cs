@@ -239,6 +239,48 @@ public static class UIKit
         return close;
     }
 
+    /// <summary>
+    /// A text link: a label in the information colour that takes presses over its whole box (forgot password,
+    /// terms of service). <paramref name="alignment"/> places the text in the box.
+    /// </summary>
+    public static Button Link(Node parent, string name, string? labelKey, float width, float height = 80, float x = 0, float y = 0,
+        TextAlign alignment = TextAlign.MiddleCenter, float fontSize = TypeScale.Label)
+    {
+        var node = UIBuild.Centred(name, parent, width, height, x, y);
+        // Nearly clear, so the whole box takes the press and not just the glyphs.
+        var hit = UIBuild.Image(node, Color.White.WithAlpha(0.001f));
+        var button = node.AddBehaviour<Button>();
+        var caption = Inset("Label", node, 8, 0, 8, 0);
+        var label = Text(caption, labelKey, fontSize, Sky, alignment, bold: true);
+        button.TargetGraphic = label;
+        hit.RaycastTarget = true;
+        return button;
+    }
+
+    /// <summary>
+    /// A check box with its label to the right (terms accepted, remember me): a white rounded square that shows a
+    /// check mark in the main-action colour while on. The label takes presses too.
+    /// </summary>
+    public static Toggle Checkbox(Node parent, string name, string? labelKey, float width, float height = 100, float x = 0, float y = 0,
+        float fontSize = TypeScale.Small)
+    {
+        var node = UIBuild.Centred(name, parent, width, height, x, y);
+        UIBuild.Image(node, Color.White.WithAlpha(0.001f));
+        var toggle = node.AddBehaviour<Toggle>();
+        var boxSize = Math.Min(height, 72);
+        var box = Place("Box", node, 0, 0.5f, boxSize, boxSize, 4);
+        var boxImage = UIBuild.Image(box, Color.White, UIBuild.Picture("panel.png", 16), raycast: false);
+        var border = Inset("Border", box, -3, -3, -3, -3);
+        UIBuild.Image(border, Line, UIBuild.Picture("panel.png", 16), raycast: false);
+        border.SetAsFirstSibling();
+        var mark = Icon(box, "Check", "check", boxSize * 0.8f, Jade);
+        toggle.TargetGraphic = boxImage;
+        toggle.Checkmark = mark;
+        var caption = Inset("Label", node, boxSize + 24, 0, 0, 0);
+        Text(caption, labelKey, fontSize, Ink, TextAlign.MiddleLeft);
+        return toggle;
+    }
+
     // ---- popups ----
 
     /// <summary>The parts of a popup card made by <see cref="Popup"/>.</summary>

@@ -37,11 +37,12 @@ internal static class JsonText
     private static readonly JsonReaderOptions ReaderOptions = new() { MaxDepth = MaxNesting + 1 };
 
     // Values never written to a log line, at whatever depth they stand. "DeviceId" (in the player's
-    // external ids) is the same device id that "gAC" carries, the device sign-in's only credential.
+    // external ids) is the same device id that "gAC" carries, the device sign-in's only credential. A mailed
+    // "PinCode" resets a password or confirms an address for whoever holds it.
     private static readonly HashSet<string> SecretKeys = new(StringComparer.Ordinal)
     {
         "Password", "NewPassword", "NewPasswordMD5", "FacebookToken", "AppleToken", "SessionId",
-        "RoomPass", "Receipt", "DeviceId",
+        "RoomPass", "Receipt", "DeviceId", "PinCode",
     };
 
     [ThreadStatic]

@@ -89,8 +89,26 @@ public sealed class HandLog
             .Add("P", new DataObject().AddNumber("X", point.X).AddNumber("Y", point.Y));
     }
 
-    public void Chat(long ts, string userId, DataObject rpc) =>
-        Record(Rpc, ts).AddString("UID", userId).Add("RPC", new DataObject(rpc));
+    /// <summary>Room messages kept in one log; a flood beyond it is not recorded.</summary>
+    public const int MaxMessages = 2000;
+
+    /// <summary>Longest message text kept (the client sends at most 64 characters).</summary>
+    public const int MaxMessageLength = 256;
+
+    private int messages;
+
+    /// <summary>A room message: only its kind and text, which is all the replay reads.</summary>
+    public void Chat(long ts, string userId, DataObject rpc)
+    {
+        if (++messages > MaxMessages)
+        {
+            return;
+        }
+
+        var text = rpc.GetString("m") ?? string.Empty;
+        var kept = new DataObject().AddNumber("t", rpc.GetInt("t") ?? 0).AddString("m", text.Length > MaxMessageLength ? text[..MaxMessageLength] : text);
+        Record(Rpc, ts).AddString("UID", userId).Add("RPC", kept);
+    }
 
     public void End(long ts, HandClient red, HandClient black, bool draw, int winnerSeat) =>
         Record(EndGame, ts).Add("Cl", Clients(red, black)).Add("D", draw).AddNumber("W", winnerSeat);

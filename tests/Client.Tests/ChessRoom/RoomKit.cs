@@ -1,8 +1,11 @@
+using Client.Tests.Foundation;
 using Client.Tests.ServerLink;
+using Common;
 using Networking;
 using Platform;
 using Tavrin.MiniLocalization;
 using Tavrin.MiniPopup;
+using Tavrin.MiniUI;
 
 namespace Client.Tests.ChessRoom;
 
@@ -14,11 +17,48 @@ public sealed class RoomKit : IDisposable
 {
     public const string Other = "other";
 
-    public RoomKit()
+    /// <summary>Popups of later issues the room opens by name, and the lobby it returns to, stand in as probes.</summary>
+    public static readonly string[] ProbePopups =
+    [
+        UIPopupConstanceId.UIPlayerInfoPopup, UIPopupConstanceId.UIInvitePlayerPopup, UIPopupConstanceId.UISettingPopup,
+        UIPopupConstanceId.UIEnterPasswordRoomPopup, UIPopupConstanceId.UIGetFreeCoinPopup, UIPopupConstanceId.UIInroomLookerPopup,
+        UIPopupConstanceId.UISocialPopup,
+    ];
+
+    public RoomKit(bool secondEdition = false, bool probeSocial = true)
     {
-        Kit = new FacadeKit();
+        Kit = new FacadeKit(extend: scene =>
+        {
+            if (secondEdition)
+            {
+                scene.Config!.chineseChessSkinType = ChineseChessSkinType.DIZuvo;
+                UIKit.UseEdition(ChineseChessSkinType.DIZuvo);
+            }
+            scene.RegisterView(UIViewConstanceId.UILobbyView, () => ProbeView.Template(UIViewConstanceId.UILobbyView));
+            foreach (var name in ProbePopups)
+            {
+                if (name != UIPopupConstanceId.UISocialPopup || probeSocial) scene.RegisterPopup(name, () => ProbePopup.Template(name));
+            }
+        });
         Audio.UseBackend(Sounds);
     }
+
+    /// <summary>Shows the room screen as the room-entry reply does.</summary>
+    public UIInroomView ShowRoom()
+    {
+        UIManager.HideAllPopup();
+        UIManager.HideAllView();
+        var view = (UIInroomView)UIManager.ShowView(UIViewConstanceId.UIInroomView, null)!;
+        Tick();
+        return view;
+    }
+
+    public bool Showing(string view) => UIManager.Instance!.ViewStack.Any(v => v.Node.Name == view && v.Node.ActiveSelf);
+
+    /// <summary>The arguments of every show of a probe popup so far.</summary>
+    public List<object?[]> Shown(string popup) => Kit.Shown(popup);
+
+    public DataCenter Data => Kit.Data;
 
     public FacadeKit Kit { get; }
 

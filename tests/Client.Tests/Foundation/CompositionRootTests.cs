@@ -25,9 +25,8 @@ public sealed class CompositionRootTests : IDisposable
         Assert.True(UIManager.IsExists && SoundManager.IsExists && LocalizationManager.IsExists);
         Assert.Equal(SoundConstanceId.All.Length, SoundManager.Instance!.audioClips.Length);
 
-        // The loading screen comes with a later subsystem: until then its name resolves to nothing.
-        Assert.True(fx.Logged(LogLevel.Error, UIViewConstanceId.UILoadingView + " doest not exits!"));
-        Assert.Empty(scene.UIManager!.ViewStack);
+        // The first screen is the loading screen.
+        Assert.Equal(UIViewConstanceId.UILoadingView, Assert.Single(scene.UIManager!.ViewStack).Node.Name);
 
         Assert.True(LocalizationManager.ChooseLanguage(SystemLanguage.English));
         Assert.Equal("OK", LocalizationManager.GetText("general_accept_btn"));

@@ -1,0 +1,8 @@
+/// <summary>The game room's templates.</summary>
+public static partial class ClientStartup
+{
+    static partial void AddChessRoom(StartupScene scene)
+    {
+        scene.RegisterView(UIViewConstanceId.UIInroomView, UIInroomView.BuildTemplate);
+    }
+}
