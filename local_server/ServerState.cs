@@ -31,6 +31,7 @@ public sealed class ServerState : IDisposable
             log.LogWarning("A new device key was made for {Count} hashed device keys: those devices cannot sign in", hashed);
         }
 
+        StoreKey = Store.StoreKey.LoadOrCreate(options.DataFolder, line => log.LogWarning("{Line}", line));
         Reports = new ReportStore(Path.Combine(options.DataFolder, "reports.db"));
         Sessions = new SessionRegistry(Clock, options.SessionResumeWindow);
         Throttle = new SignInThrottle(Clock, options.SignInLimits);
@@ -56,6 +57,9 @@ public sealed class ServerState : IDisposable
     public ReportStore Reports { get; }
 
     public SessionRegistry Sessions { get; }
+
+    /// <summary>The stand-in store's signing key; the purchases it signs are what "inAppPurchase" credits.</summary>
+    public Store.StoreKey StoreKey { get; }
 
     /// <summary>Failed password checks per account name and address; used under <see cref="Lock"/>.</summary>
     public SignInThrottle Throttle { get; }
@@ -109,6 +113,7 @@ public sealed class ServerState : IDisposable
         Scheduler.Dispose();
         Bots.Dispose();
         Accounts.Dispose();
+        StoreKey.Dispose();
         Reports.Dispose();
         PasswordWork.Dispose();
         Lock.Dispose();

@@ -101,6 +101,7 @@ public sealed class StandInServer : IAsyncDisposable
 
         Http.AdminEndpoints.Map(app, state);
         Http.StaticFiles.Map(app, state);
+        Store.StoreEndpoints.Map(app, state);
         Entry.EntryEndpoints.Map(app, state);
         var configWatch = Http.ConfigPush.Start(state);
         app.Lifetime.ApplicationStopping.Register(() => configWatch.Dispose());

@@ -1,5 +1,6 @@
 using Common;
 using Platform;
+using Tavrin.MiniLocalization;
 using Tavrin.MiniUI;
 
 public static partial class ClientStartup
@@ -10,6 +11,11 @@ public static partial class ClientStartup
         var adSettings = StandInAdSettings.FromEnvironment();
         PlatformServices.AdNetwork ??= new StandInAdObjectNetwork(adSettings);
         PlatformServices.FallbackAdNetwork ??= new StandInPlacementAdNetwork(adSettings);
+        var config = scene.Config;
+        PlatformServices.Store ??= new LocalStore(new StandInStoreBackend(() => config?.GameConnectionParameter.HTTPS_URL))
+        {
+            Texts = key => LocalizationManager.IsExists ? LocalizationManager.GetText(key) : null,
+        };
 
         // Flying icons go above every screen and popup, so the currency manager lives in the overlay layer.
         var effects = UIBuild.Stretch(nameof(CurrencyEffectManager), scene.Overlay);
@@ -24,7 +30,11 @@ public static partial class ClientStartup
             // the desktop shows no banner: an empty unit id makes none
             ads.fallbackGameId = "standin-game";
         });
+        scene.AddManager<IAPManager>(init: iap => iap.iapProductItems = IAPManager.DefaultProducts());
         scene.AddManager<AppleManager>();
+
+        scene.RegisterPopup(UIPopupConstanceId.UIChestPopup, () => UIChestPopup.BuildTemplate(config));
+        scene.RegisterPopup(UIPopupConstanceId.UITreasureBoxDetailPopup, UITreasureBoxDetailPopup.BuildTemplate);
     }
 }
 
@@ -34,6 +44,7 @@ public static class EconomyStatics
     public static void Reset()
     {
         CurrencyEffectManager.ResetStatics();
+        IAPManager.ResetStatics();
     }
 }
 

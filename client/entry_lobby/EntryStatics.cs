@@ -6,7 +6,6 @@ public static class EntryStatics
     public static void Reset()
     {
         UITempAndPolicyPopup.ResetForTests();
-        UIMainScreenView.Instance = null;
         WebPageView.Fetcher = null;
     }
 }

@@ -3,5 +3,7 @@ public static class LobbyStatics
 {
     public static void Reset()
     {
+        UIMainScreenView.ResetStaticsForTests();
+        UIEventPopup.ResetCheckForTests();
     }
 }

@@ -31,6 +31,9 @@ public partial class UIMainScreenLeaderboardController
 
 public partial class UIMainScreenLeaderboardItemController
 {
+    /// <summary>The player's own row: pale gold, so it stands out and its dark text still reads.</summary>
+    public static readonly Color MineRowColour = Color.FromBytes(255, 230, 160);
+
     /// <summary>A row stretched across its parent; the player's own row stands out in gold.</summary>
     public static UIMainScreenLeaderboardItemController BuildRow(Node parent, string name, bool secondEdition, bool mine)
     {
@@ -41,7 +44,7 @@ public partial class UIMainScreenLeaderboardItemController
         row.SizeDelta = new Vector2(0, UIMainScreenLeaderboardController.RowHeight);
         if (mine) row.SetFullStretch();
         var background = UIKit.RowBackground(row);
-        if (mine) background.Color = UIKit.Gold.WithAlpha(0.35f);
+        if (mine) background.Color = MineRowColour;
         var button = row.AddBehaviour<Button>();
         button.TargetGraphic = background;
 

@@ -3,7 +3,7 @@ using Tavrin.MiniUI;
 
 public partial class UIResultDailyMMRLeaderboardPopup
 {
-    public static Node BuildTemplate()
+    public static Node BuildTemplate(LobbyEdition edition)
     {
         var parts = UIKit.Popup(UIPopupConstanceId.UIResultDailyMMRLeaderboardPopup, 1000, 1560, null, footerHeight: 0);
         var popup = parts.Root.AddBehaviour<UIResultDailyMMRLeaderboardPopup>();
@@ -15,7 +15,7 @@ public partial class UIResultDailyMMRLeaderboardPopup
         popup.listView = list.List;
         popup.uiLoadingController = list.Loading.Node;
         popup.emptyNote = list.Empty.Node;
-        popup.cellItem = UIMainScreenLeaderboardItemController.BuildRow(list.Scroll.Content!, "Cell", UIKit.Edition == Common.ChineseChessSkinType.DIZuvo, mine: false);
+        popup.cellItem = UIMainScreenLeaderboardItemController.BuildRow(list.Scroll.Content!, "Cell", edition.LeaderboardRankPlate, mine: false);
         return parts.Root;
     }
 }

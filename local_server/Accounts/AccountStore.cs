@@ -46,6 +46,7 @@ public sealed partial class AccountStore : IDisposable
             );
             """);
         MigrateGames();
+        MigrateEconomy();
     }
 
     public int Count()

@@ -77,6 +77,7 @@ public sealed class OperationTable
         new ProfileOperations(),
         new StaffOperations(),
         new RefereeOperations(),
+        new ShopOperations(),
         new EntryOperations(),
         new HandLogOperations(),
     ];

@@ -137,6 +137,7 @@ public static class PlatformServices
         AdNetwork = null;
         FallbackAdNetwork = null;
         StandInAdPlayer.ResetForTests();
+        StandInPurchaseSheet.ResetForTests();
         SocialLogin = null;
         DebugConsole = null;
     }

@@ -24,6 +24,7 @@ public static class ClientCommandLine
             .Variable(AppPaths.AssetsDirVariable, "the assets folder (default: the nearest assets/ above the program)")
             .Variable(StandInAdSettings.FillVariable, "0: the stand-in advertising networks never fill")
             .Variable(StandInAdSettings.SecondsVariable, "seconds a stand-in rewarded advertisement plays (default 5)")
+            .Variable(LocalStore.OutcomeVariable, "succeed|fail|pending: the stand-in store sheet's preset outcome")
             .Variable("LC_ALL, LC_MESSAGES, LANG", "the system language, from the first one set");
 #if DEBUG
         table.Variable("XIANGQI_DEBUG_<NAME>",

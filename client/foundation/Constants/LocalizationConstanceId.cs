@@ -362,6 +362,7 @@ public static class LocalizationConstanceId
     public const string other_report_field = "other_report_field";
     public const string report_success_title = "report_success_title";
     public const string looker_popup_title = "looker_popup_title";
+    public const string no_looker_title = "no_looker_title";
     public const string rank_up_title = "rank_up_title";
     public const string rank_up_congratulation_rank_title = "rank_up_congratulation_rank_title";
 
@@ -746,6 +747,7 @@ public static class LocalizationConstanceId
         other_report_field,
         report_success_title,
         looker_popup_title,
+        no_looker_title,
         rank_up_title,
         rank_up_congratulation_rank_title,
         game_title,

@@ -513,6 +513,10 @@ public class TabBar : Behaviour
 {
     private readonly List<Image> backgrounds = new();
     private readonly List<Text> labels = new();
+    private Color? selectedFill;
+    private Color idleFill = Color.White.WithAlpha(0);
+    private Color selectedLabel = Color.White;
+    private Color? idleLabel;
 
     /// <summary>Raised when a tab is pressed (also when it is already selected, so a screen can refresh).</summary>
     public event Action<int>? OnSelect;
@@ -545,13 +549,33 @@ public class TabBar : Behaviour
     /// <summary>The node of a tab (for badges and tests).</summary>
     public Node TabNode(int index) => backgrounds[index].Node;
 
+    /// <summary>The button of a tab.</summary>
+    public Button ButtonOf(int index) => backgrounds[index].Node.GetBehaviour<Button>()!;
+
+    /// <summary>The caption of a tab.</summary>
+    public Text LabelOf(int index) => labels[index];
+
+    /// <summary>
+    /// Other colours for the chosen tab and the rest (a bar on a dark band, say): fills, captions and the track
+    /// behind them. By default the chosen tab is the accent with a white caption on a paper track.
+    /// </summary>
+    public void SetColours(Color selectedFill, Color idleFill, Color selectedLabel, Color idleLabel, Color? track = null)
+    {
+        this.selectedFill = selectedFill;
+        this.idleFill = idleFill;
+        this.selectedLabel = selectedLabel;
+        this.idleLabel = idleLabel;
+        if (track is { } colour && Node.GetBehaviour<Image>() is { } image) image.Color = colour;
+        Paint();
+    }
+
     private void Paint()
     {
         for (var i = 0; i < backgrounds.Count; i++)
         {
             var on = i == Selected;
-            backgrounds[i].Color = on ? UIKit.Accent : Color.White.WithAlpha(0);
-            labels[i].Color = on ? Color.White : UIKit.InkSoft;
+            backgrounds[i].Color = on ? selectedFill ?? UIKit.Accent : idleFill;
+            labels[i].Color = on ? selectedLabel : idleLabel ?? UIKit.InkSoft;
         }
     }
 }

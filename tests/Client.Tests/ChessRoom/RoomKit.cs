@@ -25,7 +25,7 @@ public sealed class RoomKit : IDisposable
         UIPopupConstanceId.UISocialPopup,
     ];
 
-    public RoomKit(bool secondEdition = false, bool probeSocial = true)
+    public RoomKit(bool secondEdition = false, bool probeSocial = true, bool probeLookers = true)
     {
         Kit = new FacadeKit(extend: scene =>
         {
@@ -37,7 +37,8 @@ public sealed class RoomKit : IDisposable
             scene.RegisterView(UIViewConstanceId.UILobbyView, () => ProbeView.Template(UIViewConstanceId.UILobbyView));
             foreach (var name in ProbePopups)
             {
-                if (name != UIPopupConstanceId.UISocialPopup || probeSocial) scene.RegisterPopup(name, () => ProbePopup.Template(name));
+                if ((name != UIPopupConstanceId.UISocialPopup || probeSocial) && (name != UIPopupConstanceId.UIInroomLookerPopup || probeLookers))
+                    scene.RegisterPopup(name, () => ProbePopup.Template(name));
             }
         });
         Audio.UseBackend(Sounds);

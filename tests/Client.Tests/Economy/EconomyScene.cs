@@ -26,7 +26,15 @@ public sealed class EconomyScene : IDisposable
         PrimarySettings.Fill = FallbackSettings.Fill = fill;
         PrimarySettings.RewardedSeconds = FallbackSettings.RewardedSeconds = 0.5;
         PrimarySettings.InterstitialSeconds = FallbackSettings.InterstitialSeconds = 0.3;
-        Scene = ClientStartup.Build(Fx.Host, new StartupOptions { Extend = extend });
+        Scene = ClientStartup.Build(Fx.Host, new StartupOptions
+        {
+            Extend = scene =>
+            {
+                // the loading screen would start connecting and sign-in; these tests arrange the player themselves
+                scene.RegisterView(UIViewConstanceId.UILoadingView, () => ProbeView.Template(UIViewConstanceId.UILoadingView));
+                extend?.Invoke(scene);
+            },
+        });
         Config.OnLoadingDone();
         LocalizationManager.ChooseLanguage(SystemLanguage.English);
         Fx.Tick();

@@ -6,6 +6,7 @@ using Networking;
 using Platform;
 using Tavrin.MiniLocalization;
 using Tavrin.MiniPopup;
+using Tavrin.MiniUI;
 
 namespace Client.Tests.Lobby;
 
@@ -33,11 +34,13 @@ public sealed class LobbyKit : IDisposable
     private readonly RecordingAudio audio = new();
     private readonly RecordingAnalytics analytics = new();
 
-    public LobbyKit(Action<StartupScene>? extend = null)
+    /// <param name="edition">The edition whose lobby-side templates are registered (the first by default).</param>
+    public LobbyKit(LobbyEdition? edition = null, Action<StartupScene>? extend = null)
     {
         Facade = new FacadeKit(probePopups: false, extend: scene =>
         {
-            foreach (var name in ProbeNames) scene.RegisterPopup(name, () => ProbePopup.Template(name));
+            if (edition != null) ClientStartup.RegisterLobbyTemplates(scene, edition);
+            foreach (var name in ProbeNames) scene.RegisterPopup(name, () => PageProbe(name));
             scene.RegisterView(UIViewConstanceId.UIInroomView, () => ProbeView.Template(UIViewConstanceId.UIInroomView));
             scene.RegisterView(UIViewConstanceId.UILoadingView, () => ProbeView.Template(UIViewConstanceId.UILoadingView));
             extend?.Invoke(scene);
@@ -47,6 +50,14 @@ public sealed class LobbyKit : IDisposable
         Audio.UseBackend(audio);
         PlatformServices.Analytics = analytics;
         Host.Tick();
+    }
+
+    /// <summary>A probe popup shaped like a main-screen page: root, frame, then the content that slides.</summary>
+    private static Node PageProbe(string name)
+    {
+        var root = ProbePopup.Template(name);
+        UIBuild.Stretch("Content", UIBuild.Stretch("Frame", root));
+        return root;
     }
 
     public FacadeKit Facade { get; }

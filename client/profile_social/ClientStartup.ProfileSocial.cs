@@ -1,0 +1,8 @@
+/// <summary>Subsystem 5's templates.</summary>
+public static partial class ClientStartup
+{
+    static partial void AddProfileSocial(StartupScene scene)
+    {
+        scene.RegisterPopup(UIPopupConstanceId.UISocialPopup, UISocialPopup.BuildTemplate);
+    }
+}
