@@ -1,41 +1,16 @@
 using Networking;
 using Platform;
 
+using static Client.Tests.HandLog.HandLogFixtures;
+
 namespace Client.Tests.HandLog;
 
 /// <summary>The replay as a function of time: positions, clocks, spectators, chat and the end, without a view.</summary>
 public sealed class ReplayTimelineTests
 {
-    private const long T0 = 1_700_000_000_000;
+    private static ReplayTimeline Timeline(int speed, params string[] records) => new(Detail(speed, records));
 
-    private static string Client(string uid, int pid, long coin, int exp, int mmr) =>
-        $$"""{"UID":"{{uid}}","PID":{{pid}},"Coin":{{coin}},"Exp":{{exp}},"MMR":{{mmr}}}""";
-
-    private static string Move(long at, int seat, int id, int x, int y) =>
-        $$$"""{"e":6,"Ts":{{{T0 + at}}},"PID":{{{seat}}},"I":{{{id}}},"P":{"X":{{{x}}},"Y":{{{y}}}}}""";
-
-    private static string Start(int first = 0) =>
-        $$$"""{"e":5,"Ts":{{{T0}}},"C":{{{first}}},"Cl":{"0":{{{Client("a", 0, 1000, 10, 1200)}}},"1":{{{Client("b", 1, 1000, 10, 1200)}}}}}""";
-
-    private static string End(long at, bool draw = false, int winner = 0) =>
-        $$$"""{"e":7,"Ts":{{{T0 + at}}},"D":{{{(draw ? "true" : "false")}}},"W":{{{winner}}},"Cl":{"0":{{{Client("a", 0, 1500, 40, 1216)}}},"1":{{{Client("b", 1, 500, 20, 1184)}}}}}""";
-
-    private static ReplayTimeline Timeline(int speed, params string[] records) => new(UIAdminToolGetDetailHandLogItem.Create(
-        DataObject.ParseJson($$"""{"HID":"h","Ts":{{T0}},"SM":{{speed}},"M":0,"Lc":2,"W":500,"D":[{{string.Join(",", records)}}]}""")!)!);
-
-    /// <summary>A slow classic game: joins before the start, three moves (the third a capture), a spectator, a chat line, a win.</summary>
-    private static ReplayTimeline Game() => Timeline(0,
-        """{"e":1,"Ts":""" + (T0 - 5000) + ""","UID":"a","PID":0}""",
-        """{"e":1,"Ts":""" + (T0 - 2000) + ""","UID":"b","PID":1}""",
-        Start(),
-        Move(30_000, 0, -4, 4, 7),
-        """{"e":3,"Ts":""" + (T0 + 31_000) + ""","UID":"c"}""",
-        """{"e":8,"Ts":""" + (T0 + 35_000) + ""","UID":"b","RPC":{"t":0,"m":"hi"}}""",
-        """{"e":8,"Ts":""" + (T0 + 36_000) + ""","UID":"b","RPC":{"t":3,"m":"not chat"}}""",
-        Move(40_000, 1, 6, 6, 2),
-        Move(50_000, 0, -4, 4, 3),
-        """{"e":4,"Ts":""" + (T0 + 55_000) + ""","UID":"c"}""",
-        End(60_000));
+    private static ReplayTimeline Game() => new(HandLogFixtures.Game());
 
     private static CustomVector2? At(ReplayPosition position, int id) => position.Pieces.Find(p => p.Id == id)?.currentPosition;
 
@@ -150,7 +125,7 @@ public sealed class ReplayTimelineTests
     [InlineData(125_000, 126, "00:00 / 02:06")]
     public void The_replay_lasts_whole_seconds_to_a_second_past_its_last_record(long last, float total, string text)
     {
-        var timeline = Timeline(0, Start(), """{"e":3,"Ts":""" + (T0 + last) + ""","UID":"c"}""");
+        var timeline = Timeline(0, Start(), Looker(last, joins: true));
         Assert.Equal(total, timeline.TotalSeconds);
         Assert.Equal(text, ReplayTimeline.TimerText(0, timeline.TotalSeconds));
         Assert.Equal("01:05 / 02:06", ReplayTimeline.TimerText(65.9f, 126));
