@@ -282,4 +282,21 @@ public sealed class ReplayViewerTests : IDisposable
         kit.Host.Click("UIAdminToolGetDetailHandLogPopup/Seats/SeatTop");
         Assert.Equal(["b"], kit.Shown(UIPopupConstanceId.UIPlayerInfoPopup).Select(a => (string)a[0]!));
     }
+
+    [Fact]
+    public void A_next_game_without_a_hand_id_is_shown_paused_but_not_kept()
+    {
+        var item = UIAdminToolGetDetailHandLogItem.Create(DataObject.ParseJson("{\"D\":[]}"))!;
+        ReplayOpener.Show(item);
+        ReplayOpener.Store(item.HandId, item);
+        kit.Tick();
+
+        Assert.Empty(UIAdminToolGetDetailHandLogPopup.BackupDetailHandLogDic);
+        Assert.True(kit.Logged("not kept"));
+        var viewer = Viewer!;
+        Assert.Same(item, viewer.item);
+        Assert.False(viewer.isPlaying);
+        Assert.Equal("00:00 / 00:00", viewer.timerTxt!.Content);
+        Assert.Equal(32, viewer.chineseChessRoomPopup!.redChessLst.Count + viewer.chineseChessRoomPopup.blackChessLst.Count);
+    }
 }
