@@ -86,6 +86,7 @@ public sealed class StandInServer : IAsyncDisposable
             SeedAccounts.EnsureSeeded(state);
             StaffAccounts.EnsureSeeded(state);
             Game.Bots.BotAccounts.EnsureSeeded(state);
+            Game.HandLogs.SeedHandLogs.EnsureSeeded(state);
         }
 
         LogWhereTheDataIs(log, options.DataFolder);

@@ -134,6 +134,36 @@ public sealed class ReplayTests(ClockedServer fixture) : IClassFixture<ClockedSe
         Assert.Equal(StaffOperations.CmdInvalid, (await staff.CommandAsync(30, new DataObject())).GetInt("e"));
     }
 
+    [Fact]
+    public async Task The_seeded_test_players_have_two_finished_games_in_one_room_that_replay_without_a_fault()
+    {
+        var testers = await fixture.PeekAsync(s => SeedAccounts.Usernames.Select(u => s.Accounts.FindByUsername(u)!.UserId).ToList());
+        await using var stranger = await Peer.SignInAsync(fixture.Server);
+        var list = (await stranger.RequestAsync("getPlayerHandLog", new DataObject().AddString("UserId", testers[0]))).ScriptData
+            .GetDataObjectList("Results")!;
+        Assert.Equal([(2, 1, 1), (0, 0, 0)], list.Select(r => (r.GetInt("S")!.Value, r.GetInt("M")!.Value, r.GetInt("SM")!.Value)));
+
+        using var log = Platform.EngineLog.Capture();
+        var items = new List<UIAdminToolGetDetailHandLogItem>();
+        foreach (var row in list)
+        {
+            var reply = await stranger.RequestAsync("getDetailHandLog", new DataObject().AddString("HandId", row.GetString("HID")));
+            var item = UIAdminToolGetDetailHandLogItem.Create(reply.ScriptData.GetDataObject("Result"))!;
+            var timeline = new ReplayTimeline(item);
+            var end = timeline.Rebuild(item.Details.Length - 1);
+            Assert.True(item.Details.OfType<DetailHandLogUpdateGameItem>().Count() >= 20);
+            Assert.True(end.Captured.Count > 0);
+            items.Add(item);
+        }
+
+        Assert.DoesNotContain(log.Entries, e => e.Message.Contains("Hand log", StringComparison.Ordinal));
+        Assert.Equal(items[1].HandId, items[0].OldHandId);
+        var classic = new ReplayTimeline(items[1]);
+        Assert.Equal(2, classic.Rebuild(items[1].Details.Length - 1).Chat.Count);
+        Assert.Equal((ReplayBadge.Win, 1000), (classic.ResultOf(0).Badge, classic.ResultOf(0).Coin));
+        Assert.Equal(ReplayBadge.Lose2, new ReplayTimeline(items[0]).ResultOf(1).Badge);
+    }
+
     private async Task<StaffLink> StaffAsync()
     {
         var seed = DataObject.ParseJson(File.ReadAllText(Path.Combine(fixture.DataFolder, StaffAccounts.FileName)))!;
