@@ -217,8 +217,8 @@ public partial class UIAdminToolGetDetailHandLogPlayerItemController
 
         if (!second)
         {
-            var level = UIKit.Place("Level", node, 0, 0, 300, 56, left + 240, 26);
-            panel.levelSlider = UIKit.ProgressBar(UIKit.Place("Bar", level, 0, 0.5f, 300, 20), UIKit.Sky);
+            var level = UIKit.Place("Level", node, 0, 0, 280, 56, left + 240, 26);
+            panel.levelSlider = UIKit.ProgressBar(UIKit.Place("Bar", level, 0, 0.5f, 280, 20), UIKit.Sky);
             panel.expTxt = UIKit.Text(UIKit.Band("Exp", level, -6, 30), null, TypeScale.Minimum, UIKit.OnDarkSoft, TextAlign.MiddleLeft);
             level.Find("Bar")!.AnchoredPosition = new Vector2(0, -14);
         }

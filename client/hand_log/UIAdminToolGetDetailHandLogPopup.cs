@@ -136,6 +136,9 @@ public partial class UIAdminToolGetDetailHandLogPopup : UIAdminToolPopupBase
 
         foreach (var row in uiEndGameDataControllers) row?.Hide();
         HideBadges();
+        // a bubble of the last replay has nothing to say in this one
+        foreach (var bubble in new[] { uiInroomMessagePuppleControllers[0], uiInroomMessagePuppleControllers[1], guestUIInroomMessagePuppleController })
+            bubble?.Node.SetActive(false);
         if (uiAdminToolGetHandLogDetailChatController is { } chat && chat.Node.ActiveSelf) chat.Hide();
         if (tsTxt != null) tsTxt.Content = ReplayOpener.DateText(record.Ts);
         if (speedTxt != null) speedTxt.Content = playback.SpeedText;

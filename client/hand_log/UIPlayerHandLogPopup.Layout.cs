@@ -50,16 +50,16 @@ public partial class UIPlayerHandLogItemController
         cell.statusTxt = UIKit.Text(UIKit.Inset("Label", status, 10, 2, 10, 4), null, TypeScale.Label, Color.White, bold: true);
         cell.statusTxt.Wrap = false;
 
-        cell.modeTxt = UIKit.Label(row, "ModeText", null, TypeScale.Body, UIKit.Ink, 0, 1, 400, 62, left + 190, -22, TextAlign.MiddleLeft, bold: true);
+        cell.modeTxt = UIKit.Label(row, "ModeText", null, TypeScale.Body, UIKit.Ink, 0, 1, 360, 62, left + 190, -22, TextAlign.MiddleLeft, bold: true);
         cell.modeTxt.Wrap = false;
         cell.tsTxt = UIKit.Label(row, "Date", null, TypeScale.Small, UIKit.InkSoft, 0, 0, 300, 56, left, 22, TextAlign.MiddleLeft);
         cell.tsTxt.Wrap = false;
         cell.handIdTxt = UIKit.Label(row, "HandId", null, TypeScale.Minimum, UIKit.InkSoft, 0, 0, 320, 56, left + 310, 22, TextAlign.MiddleLeft);
         cell.handIdTxt.Wrap = false;
 
-        var wager = UIKit.Place("Wager", row, 1, 1, 220, 62, -20, -22);
-        UIKit.Icon(wager, "Coin", "coin", 48, UIKit.Gold, -86);
-        cell.wagerTxt = UIKit.Text(UIKit.Inset("Amount", wager, 60, 0, 0, 0), null, TypeScale.Body, UIKit.Ink, TextAlign.MiddleRight, bold: true);
+        var wager = UIKit.Place("Wager", row, 1, 1, 170, 62, -20, -22);
+        UIKit.Icon(wager, "Coin", "coin", 44, UIKit.Gold, -60);
+        cell.wagerTxt = UIKit.Text(UIKit.Inset("Amount", wager, 52, 0, 0, 0), null, TypeScale.Body, UIKit.Ink, TextAlign.MiddleRight, bold: true);
         cell.wagerTxt.Wrap = false;
 
         button.OnClick += cell.PressMain;

@@ -67,8 +67,11 @@ public sealed class HandLogListTests : IDisposable
     {
         var popup = Show("a");
         kit.Reply(kit.SentOf("getPlayerHandLog").Last(), Rows);
-        Show("a");
+        popup.PressClose();
+        kit.Run(0.5);
+        Show("a"); // shown again within the second: the same rows, no request
         Assert.Equal(["a"], Asked());
+        Assert.Equal(3, ShownRows(popup).Count);
         kit.Run(1.1);
         Show("a");
         Assert.Equal(["a", "a"], Asked());
@@ -80,8 +83,16 @@ public sealed class HandLogListTests : IDisposable
         kit.Reply(olderForA, Rows);
         Assert.Empty(popup.uiPlayerHandLogItemLst);
         Assert.True(popup.uiLoadingController!.ActiveSelf);
-        kit.Reply(kit.SentOf("getPlayerHandLog").Last(), "{\"Results\":[{\"HID\":\"b1\"}]}");
-        Assert.Equal(["b1"], popup.uiPlayerHandLogItemLst.Select(i => i.HandId));
+        kit.Reply(kit.SentOf("getPlayerHandLog").Last(), "{\"Results\":[]}");
+        Assert.True(popup.nofillTransf!.ActiveSelf);
+
+        popup.PressClose();
+        kit.Run(0.5);
+        Show("a"); // from an empty list back to a full one
+        kit.Reply(kit.SentOf("getPlayerHandLog").Last(), Rows);
+        kit.Tick();
+        Assert.Equal(["h1", "h2", "h3"], ShownRows(popup).Select(r => r.Item!.HandId));
+        Assert.True(ShownRows(popup).All(r => r.Node.ActiveInHierarchy));
     }
 
     [Fact]
