@@ -5,5 +5,9 @@ public static partial class CatalogueStates
 {
     static partial void AddAdmin(CatalogueList states)
     {
+        AddReplay(states);
     }
+
+    // the hand-log lists and the replay viewer (States.Replay.cs)
+    static partial void AddReplay(CatalogueList states);
 }
