@@ -216,6 +216,11 @@ public sealed class ReplayViewerTests : IDisposable
         Assert.True(panel.emptyTransf!.ActiveSelf);
         kit.Host.Click("UIAdminToolGetDetailHandLogPopup/ChatPanel/Header/CloseButton");
         Assert.False(panel.Node.ActiveSelf);
+
+        Assert.True(viewer.uiInroomMessagePuppleControllers[1]!.Node.ActiveSelf);
+        UIPlayerHandLogPopup.GetDetailHandLog("h"); // a new replay has nothing of the last one to say
+        kit.Tick();
+        Assert.False(viewer.uiInroomMessagePuppleControllers[1]!.Node.ActiveSelf);
     }
 
     [Fact]
