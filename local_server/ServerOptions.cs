@@ -26,6 +26,9 @@ public sealed class ServerOptions
     /// <summary>Seed the test accounts into a new database.</summary>
     public bool SeedAccounts { get; set; } = true;
 
+    /// <summary>Keep bot-hosted rooms open in the lobby (on for the program, off unless asked for in tests).</summary>
+    public bool SeedRooms { get; set; }
+
     /// <summary>A signed-out session may be resumed with "reconnect" for this long.</summary>
     public TimeSpan SessionResumeWindow { get; set; } = TimeSpan.FromMinutes(15);
 
@@ -110,9 +113,10 @@ public sealed class ServerOptions
             o.MaxFrameBytes = max;
             return null;
         }),
-        new("--no-seed", null, "leave a new database without the test and staff accounts", (o, _) =>
+        new("--no-seed", null, "leave a new database without the test and staff accounts, and the lobby without bot rooms", (o, _) =>
         {
             o.SeedAccounts = false;
+            o.SeedRooms = false;
             return null;
         }),
         new("--min-version", "N", "clients below this version must update (\"gAC\" \"e\" 1)", (o, v) =>
@@ -168,7 +172,7 @@ public sealed class ServerOptions
     /// <summary>Reads the command line; null with a message when it is not understood.</summary>
     public static ServerOptions? Parse(IReadOnlyList<string> args, out string? error)
     {
-        var options = new ServerOptions();
+        var options = new ServerOptions { SeedRooms = true };
         error = null;
         for (var i = 0; i < args.Count; i++)
         {

@@ -86,8 +86,13 @@ public sealed class StandInServer : IAsyncDisposable
             SeedAccounts.EnsureSeeded(state);
             StaffAccounts.EnsureSeeded(state);
             Game.Bots.BotAccounts.EnsureSeeded(state);
+            Game.SeedPlayers.EnsureSeeded(state);
+            StaffSeed.EnsureSeeded(state);
             Game.HandLogs.SeedHandLogs.EnsureSeeded(state);
         }
+
+        Game.DailyBoard.Start(state);
+        if (options.SeedRooms) Game.LobbyRooms.Start(state);
 
         LogWhereTheDataIs(log, options.DataFolder);
         var socket = new SocketEndpoint(state);

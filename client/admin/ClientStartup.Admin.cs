@@ -6,8 +6,11 @@ public static partial class ClientStartup
         AddHandLog(scene);
     }
 
-    // the staff menus, lists and forms
-    static partial void AddStaffTools(StartupScene scene);
+    /// <summary>The staff menus, lists and forms.</summary>
+    private static void AddStaffTools(StartupScene scene)
+    {
+        foreach (var (name, build) in StaffTemplates.All) scene.RegisterAdminPopup(name, build);
+    }
 
     // the hand-log lists and the replay viewer
     static partial void AddHandLog(StartupScene scene);

@@ -56,4 +56,7 @@ public partial class UIAdminToolPopup
             onDone?.Invoke();
             UIManager.MessageBanner(HandNotFoundBanner + handId);
         });
+
+    // the staff menu's hand-id entry
+    partial void OpenReplay(string handId, Action done) => GetDetailHandLog(handId, done);
 }

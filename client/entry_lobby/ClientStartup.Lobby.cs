@@ -26,5 +26,7 @@ public static partial class ClientStartup
         scene.RegisterPopup(UIPopupConstanceId.UIEnterPasswordRoomPopup, UIEnterPasswordRoomPopup.BuildTemplate);
         scene.RegisterPopup(UIPopupConstanceId.UIResultDailyMMRLeaderboardPopup, () => UIResultDailyMMRLeaderboardPopup.BuildTemplate(edition));
         scene.RegisterPopup(UIPopupConstanceId.UIRankUpPopup, UIRankUpPopup.BuildTemplate);
+        scene.RegisterPopup(UIPopupConstanceId.UIInvitePlayerPopup, () => UIInvitePlayerPopup.BuildTemplate(config));
+        scene.RegisterPopup(UIPopupConstanceId.UIInvitePopup, () => UIInvitePopup.BuildTemplate(config));
     }
 }

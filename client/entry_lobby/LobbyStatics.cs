@@ -5,5 +5,6 @@ public static class LobbyStatics
     {
         UIMainScreenView.ResetStaticsForTests();
         UIEventPopup.ResetCheckForTests();
+        UIInvitePlayerItemController.ResetStaticsForTests();
     }
 }

@@ -6,6 +6,10 @@ public static class LobbyTextKeys
     public const string social_btn = "social_btn";
     public const string guide_btn = "guide_btn";
     public const string lobby_btn = "lobby_btn";
+    public const string no_lobby_player_title = "no_lobby_player_title";
+    public const string no_player_found_title = "no_player_found_title";
+    public const string invite_btn = "invite_btn";
+    public const string invites_you_title = "invites_you_title";
     public const string room_mode_title = "room_mode_title";
     public const string room_speed_title = "room_speed_title";
     public const string room_wager_title = "room_wager_title";
@@ -18,6 +22,10 @@ public static class LobbyTextKeys
         social_btn,
         guide_btn,
         lobby_btn,
+        no_lobby_player_title,
+        no_player_found_title,
+        invite_btn,
+        invites_you_title,
         room_mode_title,
         room_speed_title,
         room_wager_title,

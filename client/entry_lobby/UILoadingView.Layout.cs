@@ -77,15 +77,14 @@ public partial class UILoadingView
 
     private static void DeviceChoices(Node panel, UILoadingView view)
     {
-        UIKit.Label(panel, "Note", LocalizationConstanceId.game_subtitle_title, TypeScale.Body, UIKit.InkSoft, 0.5f, 1, 820, 70, 0, -130);
-        UIKit.Button(panel, "DeviceLoginButton", LocalizationConstanceId.device_login_btn, ButtonStyle.Primary, WideButton, 130, 0, 230)
+        UIKit.Button(panel, "DeviceLoginButton", LocalizationConstanceId.device_login_btn, ButtonStyle.Primary, WideButton, 130, 0, 200)
             .OnClick += view.PressDeviceLogin;
-        UIKit.Button(panel, "FacebookLoginButton", LocalizationConstanceId.facebook_login_btn, ButtonStyle.Secondary, WideButton, 130, 0, 70)
+        UIKit.Button(panel, "FacebookLoginButton", LocalizationConstanceId.facebook_login_btn, ButtonStyle.Secondary, WideButton, 130, 0, 30)
             .OnClick += view.PressFBLogin;
-        OrDivider(panel, -50);
-        UIKit.Button(panel, "TermAndPolicyButton", LocalizationConstanceId.term_policy_btn, ButtonStyle.Quiet, WideButton, 110, 0, -170)
+        OrDivider(panel, -100);
+        UIKit.Button(panel, "TermAndPolicyButton", LocalizationConstanceId.term_policy_btn, ButtonStyle.Quiet, WideButton, 120, 0, -230)
             .OnClick += view.PressTermAndPolicy;
-        UIKit.Link(panel, "ForgotPasswordButton", LocalizationConstanceId.forgot_password_title, WideButton, 80, 0, -290)
+        UIKit.Link(panel, "ForgotPasswordButton", LocalizationConstanceId.forgot_password_title, WideButton, 80, 0, -370)
             .OnClick += view.PressForgotPassword;
     }
 

@@ -134,6 +134,7 @@ public partial class UILoadingView : UIViewBase
         }
         StopCoroutine(loadingHandle);
         this.KillTweens();
+        Stage = "starting";
         loadingHandle = StartCoroutine(IELoading());
     }
 

@@ -20,6 +20,7 @@ public partial class UIUpdatePopup
         content.AnchorMin = new Vector2(0, 1);
         content.AnchorMax = Vector2.One;
         content.Pivot = new Vector2(0.5f, 1);
+        content.SizeDelta = Vector2.Zero;
         var stack = content.AddBehaviour<StackLayout>();
         stack.FitToContent = true;
         stack.PaddingLeft = stack.PaddingRight = stack.PaddingTop = stack.PaddingBottom = 30;

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Platform;
 using Tavrin.MiniLocalization;
 using Tavrin.MiniPopup;
@@ -29,7 +30,12 @@ public partial class UIUpdatePopup : UIPopupBase
         bool force = instantiateData[0] is true;
         linkDownload = instantiateData.Length > 1 ? instantiateData[1] as string ?? "" : "";
         if (contentTxt != null) contentTxt.Content = instantiateData.Length > 2 ? instantiateData[2] as string ?? "" : "";
-        if (scrollRect != null) scrollRect.VerticalNormalizedPosition = 1;
+        // back to the top: the content hangs from the top of the scroll area
+        if (scrollRect?.Content is { } content)
+        {
+            scrollRect.StopMovement();
+            content.AnchoredPosition = Vector2.Zero;
+        }
         exitGameBtn?.Node.SetActive(force);
         closeBtn?.Node.SetActive(!force);
     }

@@ -73,6 +73,7 @@ public sealed class OperationTable
         new ConfigOperations(),
         new RoomOperations(),
         new SocialOperations(),
+        new LobbyOperations(),
         new MessageOperations(),
         new ProfileOperations(),
         new StaffOperations(),

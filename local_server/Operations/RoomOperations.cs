@@ -90,6 +90,7 @@ public sealed class RoomOperations : IOperationModule
 
         var properties = ValidProperties(context, p.GetDataObject("CustomProperties"), allowRemoval: false);
         if (properties is null) return Reply.Result(UnknownError);
+        if (RoomRules.RefuseNewRoom(properties, p.GetString("RoomPass")) is { } refusal) return Reply.Result(refusal);
         var account = context.Server.Accounts.FindById(me);
         if (account is null) return Reply.Result(UnknownError);
         if ((properties.GetInt("Coin") ?? 0) > account.Coin) return Reply.Result(UserNotEnoughtCoin);
@@ -184,6 +185,7 @@ public sealed class RoomOperations : IOperationModule
             room.Players.Add(member);
             if (room.GetLeader() is null) room.LeaderClientUserId = me;
             Presence.PushRoom(server, room, "onPlayerJoinRoom", new DataObject().Add("Player", member.ToData()), except: me);
+            LobbyRooms.PlayerSeated(server, room, me);
         }
 
         world.RoomOf[me] = room;

@@ -32,7 +32,6 @@ public sealed class SocialOperations : IOperationModule
         table.Add("getUserBase", GetUserBase);
         table.Add("gOS", GetOnlineStatus);
         table.Add("getLeaderboard", GetLeaderboard);
-        table.Add("getOldDailyMMRLeaderboard", GetOldDailyLeaderboard);
         table.Add("findPlayer", c => Find(c, onlineOnly: false));
         table.Add("findPlayerOnline", c => Find(c, onlineOnly: true));
         table.Add("getFriend", GetFriend);
@@ -127,12 +126,6 @@ public sealed class SocialOperations : IOperationModule
         data.Add("Results", results);
         return Done(Reply.Ok(data));
     }
-
-    /// <summary>No daily results are kept between days yet, so every past day has an empty list.</summary>
-    private static ValueTask<Reply> GetOldDailyLeaderboard(OperationContext context) =>
-        Done(Reply.Ok(new DataObject().AddNumber("e", Ok).Add("Result", new DataObject()
-            .AddString("Date", context.Parameters.GetString("Date") ?? string.Empty)
-            .Add("Items", new List<DataObject>()))));
 
     private static ValueTask<Reply> Find(OperationContext context, bool onlineOnly)
     {

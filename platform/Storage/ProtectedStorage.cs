@@ -96,9 +96,12 @@ public static class ProtectedStorage
         ArgumentNullException.ThrowIfNull(key);
         lock (Gate)
         {
+            var path = SecretPath(key);
+            // nothing stored (not even the folder yet) is nothing to delete
+            if (!File.Exists(path)) return;
             try
             {
-                File.Delete(SecretPath(key));
+                File.Delete(path);
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {

@@ -40,7 +40,7 @@ public sealed class WebPage
 
     private static readonly HashSet<string> SkippedElements = new(StringComparer.OrdinalIgnoreCase)
     {
-        "script", "style", "head", "noscript", "template", "svg", "iframe", "object", "select", "textarea",
+        "script", "style", "noscript", "template", "svg", "iframe", "object", "select", "textarea",
     };
 
     public static WebPage Parse(string? html)

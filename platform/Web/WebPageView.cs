@@ -150,7 +150,11 @@ public class WebPageView : Behaviour
         Page = page;
         Clear();
         foreach (var block in page.Blocks) AddBlock(block);
-        if (scroll != null) scroll.VerticalNormalizedPosition = 1;
+        if (scroll != null && content != null)
+        {
+            scroll.StopMovement();
+            content.AnchoredPosition = Vector2.Zero;
+        }
     }
 
     /// <summary>The page asks to close: true when the owner agreed (and will destroy the view).</summary>

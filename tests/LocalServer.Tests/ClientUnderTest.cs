@@ -14,7 +14,9 @@ public sealed class ClientUnderTest : IDisposable
 {
     private readonly string directory = Path.Combine(Path.GetTempPath(), "xq-cut-" + Guid.NewGuid().ToString("N"));
 
-    public ClientUnderTest(StandInServer server)
+    /// <param name="beforeStart">Runs on the fresh data folder before the start-up (stored preferences, device overrides).</param>
+    /// <param name="extend">Runs on the start-up scene after the test's connection settings.</param>
+    public ClientUnderTest(StandInServer server, Action? beforeStart = null, Action<StartupScene>? extend = null)
     {
         Directory.CreateDirectory(directory);
         AppPaths.Override = directory;
@@ -23,6 +25,7 @@ public sealed class ClientUnderTest : IDisposable
         Host = new HeadlessHost();
         EngineLog.ConsoleEnabled = false;
         Device.InternetReachableOverride = () => true;
+        beforeStart?.Invoke();
         ClientStartup.Build(Host, new StartupOptions
         {
             Args = ["--server", "localhost:" + server.Port],
@@ -32,6 +35,7 @@ public sealed class ClientUnderTest : IDisposable
                 config.ServerMode = ServerMode.PreviewMode;
                 config.GameConnectionParameter.caCertificatePath = server.CaCertificatePath;
                 config.GameConnectionParameter.pingInterval = 60;
+                extend?.Invoke(scene);
             },
         });
         Host.Tick();
