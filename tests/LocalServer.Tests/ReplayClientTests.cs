@@ -108,14 +108,27 @@ public sealed class ReplayClientTests(ClockedServer fixture) : IClassFixture<Clo
         client.Data.ApplicationUser.UserId = login.ScriptData.GetString("UserId")!;
         client.Data.ApplicationUser.UserRole = (Common.UserRoleType)login.ScriptData.GetInt("UserRole")!.Value;
 
-        int done = 0;
-        UIAdminToolPopup.GetDetailHandLog(first.HandId, () => done++);
+        var grant = client.Call(done => NetworkingAPI.GetAdminPermission(client.UserId, done, done), "gAP");
+        UIAdminToolPopupBase.OnGetAdminPermissionSuccess(grant);
+
+        // the staff menu's hand-id entry, confirmed, over nothing of the start-up's
+        UIManager.HideAllPopup();
+        UIManager.HideAllView();
+        var menu = (UIAdminToolPopup)UIManager.ShowPopup(UIPopupConstanceId.UIAdminToolPopup, [])!;
+        client.Host.Tick(20);
+        Assert.True(first.HandId.Split('_').Length >= 3);
+        menu.handIdField!.SetTextWithoutNotify(first.HandId);
+        client.Host.Click("UIAdminToolPopup/Card/Footer/HandIdButton");
+        client.TickUntil(() => UIManager.Instance!.PopupStack.Any(p => p.Node.Name == UIPopupConstanceId.UIYesNoMessageBoxPopup), "the confirmation");
+        client.Host.Tick(20);
+        client.Host.Click("UIYesNoMessageBoxPopup/Panel/Buttons/OkButton");
         client.TickUntil(() => Viewer?.item?.HandId == first.HandId, "the first game");
-        Assert.Equal(1, done);
         var viewer = Viewer!;
+        int done = 0;
         Assert.True(viewer.nextHandBtn!.ActiveSelf && viewer.previousHandBtn!.ActiveSelf);
         AssertMoveForMove(client, viewer, first);
 
+        Assert.DoesNotContain(menu, UIManager.Instance!.PopupStack); // opening the replay took the menu away
         client.Host.Click("UIAdminToolGetDetailHandLogPopup/Buttons/NextHand");
         client.TickUntil(() => Viewer?.item?.HandId == second.HandId, "the next game");
         AssertMoveForMove(client, Viewer!, second);
@@ -126,7 +139,7 @@ public sealed class ReplayClientTests(ClockedServer fixture) : IClassFixture<Clo
         client.Host.Tick();
         Assert.Equal(first.HandId, Viewer!.item!.HandId);
         UIAdminToolPopup.GetNextHandLog(second.HandId, () => done++);
-        client.TickUntil(() => done == 2, "the answer for a game with none after it");
+        client.TickUntil(() => done == 1, "the answer for a game with none after it");
         Assert.Equal(UIAdminToolPopup.HandNotFoundBanner + second.HandId, UIManager.Instance!.uiMessageFloatController!.msgTxt!.Content);
     }
 }

@@ -23,6 +23,8 @@ public sealed class ReplayTests(ClockedServer fixture) : IClassFixture<ClockedSe
         await using var table = await Table.StartAsync(fixture.Server, mode: 1, coin: 100);
         var started = (await fixture.GameAsync(table.RoomId))!;
         var handId = started.Log.HandId;
+        Assert.Equal(table.RoomId.ToString(CultureInfo.InvariantCulture), handId.Split('_')[0]); // room, start, random: as the staff menu takes them
+        Assert.Equal(3, handId.Split('_').Length);
         var startPieces = await fixture.PeekAsync(_ => started.Position.Pieces
             .Select(p => (p.Id, p.IdChess, p.IsShow, p.Square % 9, p.Square / 9)).OrderBy(p => p.Id).ToList());
         var random = new Random(20);
