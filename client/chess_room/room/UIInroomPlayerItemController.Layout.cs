@@ -39,17 +39,17 @@ public partial class UIInroomPlayerItemController
         seat.chessColorImg.PreserveAspect = true;
         seat.chessColorTxt = UIKit.Text(UIBuild.Stretch("Glyph", colour), null, 34, UIKit.Ink, bold: true);
 
-        seat.displayNameTxt = UIKit.Label(node, "Name", null, TypeScale.Heading, UIKit.OnDark, 0, 1, 400, 60, left + 70, -20,
+        seat.displayNameTxt = UIKit.Label(node, "Name", null, TypeScale.Heading, UIKit.OnDark, 0, 1, 310, 60, left + 70, -20,
             TextAlign.MiddleLeft, bold: true);
         seat.displayNameTxt.Wrap = false;
 
-        var ready = UIKit.Place("Ready", node, 0, 1, 52, 52, left + 480, -24);
+        var ready = UIKit.Place("Ready", node, 0, 1, 52, 52, left + 390, -24);
         UIBuild.Image(ready, UIKit.Jade, UIBuild.Picture("dot.png"), raycast: false);
         UIKit.Icon(ready, "Check", "check", 36, Color.White);
         seat.isReadyImg = ready.GetBehaviour<Image>();
         ready.SetActive(false);
 
-        var daily = UIKit.Place("DailyTop", node, 0, 1, 130, 52, left + 540, -24);
+        var daily = UIKit.Place("DailyTop", node, 0, 1, 130, 52, left + 450, -24);
         UIBuild.Image(daily, UIKit.Gold.WithAlpha(0.25f), UIBuild.Picture("button.png", 20), raycast: false);
         var medal = UIBuild.Centred("Medal", daily, 48, 48);
         seat.dailyRankImg = UIBuild.Image(medal, Color.White, null, raycast: false);

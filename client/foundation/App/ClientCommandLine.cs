@@ -27,6 +27,10 @@ public static class ClientCommandLine
             .Variable(LocalStore.OutcomeVariable, "succeed|fail|pending: the stand-in store sheet's preset outcome")
             .Variable("LC_ALL, LC_MESSAGES, LANG", "the system language, from the first one set");
 #if DEBUG
+        table.Option(DevRoomStart.Flag, null,
+                "debug builds: sign the seeded player " + DevRoomStart.SeededPlayer + " in (password from the stand-in server's\n" +
+                "data folder, " + DevRoomStart.ServerDataVariable + " or its default; else this device) and play quick play, Classic Fast")
+            .Option(DevRoomStart.HideFlag, null, "debug builds: the same in the hidden-piece mode");
         table.Variable("XIANGQI_DEBUG_<NAME>",
             "debug builds: the debug console's test account, NAME one of USERNAME, PASSWORD,\n" +
             "CHANGE_PASSWORD, FB_ACCESS_TOKEN, EMAIL (else " + DebugOptions.SettingsFileName + " in the data folder)");

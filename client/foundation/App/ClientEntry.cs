@@ -14,6 +14,9 @@ public static class ClientEntry
         EngineLog.OpenFile();
         var scene = ClientStartup.Build(host, new StartupOptions { Args = args });
         if (args.Contains(FeedbackShowcaseFlag)) scene.AddManager<FeedbackShowcase>();
+#if DEBUG
+        DevRoomStart.Attach(scene, args);
+#endif
         return scene;
     }
 }
