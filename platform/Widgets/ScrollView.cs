@@ -53,9 +53,20 @@ public class ScrollView : Behaviour, IBeginDragHandler, IDragHandler, IEndDragHa
         get
         {
             if (Content == null) return default;
+            var vp = Viewport;
+            // Content right under the viewport: its own place in the viewport's space, which does not pass through
+            // the ancestors' transform (a popup scaling in from nothing would flatten that to a point).
+            if (Content.Parent == vp && Content.LocalRotationZ == 0)
+            {
+                var r = Content.LocalRect;
+                var p = Content.LocalPosition;
+                var s = Content.LocalScale;
+                var a = new Vector2(p.X + r.XMin * s.X, p.Y + r.YMin * s.Y);
+                var b = new Vector2(p.X + r.XMax * s.X, p.Y + r.YMax * s.Y);
+                return Rect.FromMinMax(Vector2.Min(a, b), Vector2.Max(a, b));
+            }
             Span<Vector2> c = stackalloc Vector2[4];
             Content.GetWorldCorners(c);
-            var vp = Viewport;
             var min = new Vector2(float.MaxValue);
             var max = new Vector2(float.MinValue);
             for (int i = 0; i < 4; i++)
