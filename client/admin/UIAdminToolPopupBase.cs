@@ -31,7 +31,7 @@ public abstract class UIAdminToolPopupBase : UIPopupBase
     public sealed override void OnCustomShow(object?[] instantiateData)
     {
         base.OnCustomShow(instantiateData);
-        IsRefused = !HasPermission(adminToolCmd);
+        IsRefused = !HasPermission(GateFor(instantiateData));
         if (IsRefused)
         {
             PressClose();
@@ -39,6 +39,9 @@ public abstract class UIAdminToolPopupBase : UIPopupBase
         }
         OnPermittedShow(instantiateData);
     }
+
+    /// <summary>The command a show needs; a popup that serves two commands picks by its show data.</summary>
+    protected virtual AdminToolCmd GateFor(object?[] instantiateData) => adminToolCmd;
 
     /// <summary>The subclass's own show steps; never called for a refused show.</summary>
     protected virtual void OnPermittedShow(object?[] instantiateData)

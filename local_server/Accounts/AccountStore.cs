@@ -47,6 +47,7 @@ public sealed partial class AccountStore : IDisposable
             """);
         MigrateGames();
         MigrateEconomy();
+        MigrateStaff();
     }
 
     public int Count()

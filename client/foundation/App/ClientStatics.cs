@@ -27,6 +27,7 @@ public static class ClientStatics
         RQ_UIPlayerInfoPopup.ResetCacheForTests();
         UIMainScreenLeaderboardController.ResetDailyForTests();
         LobbyStatics.Reset();
+        StaffLink.Reset();
         Tweens.Reset();
         Scheduler.Reset();
         PlatformServices.Reset();
