@@ -154,11 +154,14 @@ public static class StaffLayout
     }
 
     /// <summary>Fills a row's player binding from its parts.</summary>
-    public static void Player(StaffPlayerBinding binding, RowParts parts)
+    public static StaffPlayerBinding Player(RowParts parts, bool withLevel = true)
     {
+        var binding = parts.Root.AddBehaviour<StaffPlayerBinding>();
+        binding.withLevel = withLevel;
         binding.avatarImg = parts.Avatar;
         binding.displayNameTxt = parts.Name;
         binding.levelTxt = parts.Avatar?.levelTxt;
+        return binding;
     }
 
     /// <summary>A list popup while it is being built: the popup, its card parts, the band at the top and the list area.</summary>

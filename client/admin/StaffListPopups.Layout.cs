@@ -10,7 +10,7 @@ public static class StaffListTemplates
     public static UIAdminToolGetBanItemController BanRow(Node content)
     {
         var parts = StaffLayout.Row<UIAdminToolGetBanItemController>(content, "Cell", 6, true, out var row, Info);
-        StaffLayout.Player(row.player, parts);
+        row.player = StaffLayout.Player(parts);
         (row.adminUserIdTxt, row.banTypeTxt, row.isBanTxt, row.logTxt, row.minuteTxt, row.tsTxt) =
             (parts.Lines[0], parts.Lines[1], parts.Lines[2], parts.Lines[3], parts.Lines[4], parts.Lines[5]);
         parts.Buttons[0].OnClick += row.PressShowInfomation;
@@ -20,7 +20,7 @@ public static class StaffListTemplates
     public static UIAdminToolGetCCUItemController OnlineRow(Node content)
     {
         var parts = StaffLayout.Row<UIAdminToolGetCCUItemController>(content, "Cell", 1, true, out var row, Info);
-        StaffLayout.Player(row.player, parts);
+        row.player = StaffLayout.Player(parts);
         row.statusTxt = parts.Lines[0];
         parts.Buttons[0].OnClick += row.PressShowInfomation;
         return row;
@@ -29,7 +29,7 @@ public static class StaffListTemplates
     public static UIAdminToolGetDailyActiveUserItemController DailyActiveRow(Node content)
     {
         var parts = StaffLayout.Row<UIAdminToolGetDailyActiveUserItemController>(content, "Cell", 1, true, out var row, Info);
-        StaffLayout.Player(row.player, parts);
+        row.player = StaffLayout.Player(parts);
         row.tsTxt = parts.Lines[0];
         parts.Buttons[0].OnClick += row.PressShowInfomation;
         return row;
@@ -38,7 +38,7 @@ public static class StaffListTemplates
     public static UIAdminToolGetFeedbackItemController FeedbackRow(Node content)
     {
         var parts = StaffLayout.Row<UIAdminToolGetFeedbackItemController>(content, "Cell", 3, true, out var row, Info);
-        StaffLayout.Player(row.player, parts);
+        row.player = StaffLayout.Player(parts);
         (row.contentTxt, row.feedbackTxt, row.tsTxt) = (parts.Lines[0], parts.Lines[1], parts.Lines[2]);
         row.contentTxt.Color = UIKit.Ink;
         parts.Buttons[0].OnClick += row.PressShowInfomation;
@@ -48,7 +48,7 @@ public static class StaffListTemplates
     public static UIAdminToolGetGiftCodeItemController GiftCodeRow(Node content)
     {
         var parts = StaffLayout.Row<UIAdminToolGetGiftCodeItemController>(content, "Cell", 6, true, out var row);
-        StaffLayout.Player(row.player, parts);
+        row.player = StaffLayout.Player(parts, withLevel: false);
         parts.Avatar?.levelTxt?.Node.Parent?.SetActive(false);
         (row.giftCodeTxt, row.giftsTxt, row.tsExpireTxt, row.limitTxt, row.tsTxt, row.usedCountTxt) =
             (parts.Lines[0], parts.Lines[1], parts.Lines[2], parts.Lines[3], parts.Lines[4], parts.Lines[5]);
@@ -61,7 +61,7 @@ public static class StaffListTemplates
     public static UIAdminToolGetIAPItemController PurchaseRow(Node content)
     {
         var parts = StaffLayout.Row<UIAdminToolGetIAPItemController>(content, "Cell", 4, true, out var row, Info);
-        StaffLayout.Player(row.player, parts);
+        row.player = StaffLayout.Player(parts);
         (row.payloadTxt, row.idTxt, row.returnCodeTxt, row.tsTxt) = (parts.Lines[0], parts.Lines[1], parts.Lines[2], parts.Lines[3]);
         parts.Buttons[0].OnClick += row.PressShowInfomation;
         return row;
@@ -70,7 +70,7 @@ public static class StaffListTemplates
     public static UIAdminToolGetLeaderboardItemController LeaderboardRow(Node content)
     {
         var parts = StaffLayout.Row<UIAdminToolGetLeaderboardItemController>(content, "Cell", 1, true, 100, out var row, Info);
-        StaffLayout.Player(row.player, parts);
+        row.player = StaffLayout.Player(parts);
         var rank = UIKit.Place("Rank", parts.Root, 0, 0.5f, 100, 100, 16);
         row.rankImg = UIBuild.Image(UIBuild.Stretch("Medal", rank), Color.White, null, raycast: false);
         row.rankImg.PreserveAspect = true;
@@ -98,7 +98,7 @@ public static class StaffListTemplates
     public static UIAdminToolGetPlayerSameItemController SameRow(Node content)
     {
         var parts = StaffLayout.Row<UIAdminToolGetPlayerSameItemController>(content, "Cell", 0, true, out var row, Info);
-        StaffLayout.Player(row.player, parts);
+        row.player = StaffLayout.Player(parts);
         parts.Buttons[0].OnClick += row.PressShowData;
         return row;
     }
@@ -106,12 +106,13 @@ public static class StaffListTemplates
     public static UIAdminToolGetReportUserItemController ReportRow(Node content)
     {
         var parts = StaffLayout.Row<UIAdminToolGetReportUserItemController>(content, "Cell", 4, true, out var row, Info);
-        StaffLayout.Player(row.player, parts);
+        row.player = StaffLayout.Player(parts);
         // the reporter: a small picture and the name on the first line
         var first = parts.Lines[0].Node;
         var by = UIKit.Place("ReportedBy", first, 0, 0.5f, 60, 40, 30);
         UIKit.Text(by, null, TypeScale.Small, UIKit.InkSoft, TextAlign.MiddleLeft, "by", wrap: false);
         var picture = UIKit.Place("ReportAvatar", first, 0, 0.5f, 44, 44, 84);
+        row.reporter = by.Parent!.Parent!.AddBehaviour<StaffPlayerBinding>();
         row.reporter.avatarImg = UIKit.Avatar(picture);
         row.reporter.withLevel = false;
         var name = UIKit.Inset("ReportDisplayName", first, 116, 0, 0, 0);
@@ -125,7 +126,7 @@ public static class StaffListTemplates
     public static UIAdminToolGetServerBotItemController BotRow(Node content)
     {
         var parts = StaffLayout.Row<UIAdminToolGetServerBotItemController>(content, "Cell", 2, true, out var row, Info, ("EditButton", "gear"));
-        StaffLayout.Player(row.player, parts);
+        row.player = StaffLayout.Player(parts);
         (row.botTypeTxt, row.iqTxt) = (parts.Lines[0], parts.Lines[1]);
         parts.Buttons[0].OnClick += row.PressShowData;
         parts.Buttons[1].OnClick += row.PressEditBot;

@@ -16,7 +16,7 @@ public interface IStaffPlayerRow
 /// </summary>
 public abstract class UIAdminToolPlayerRow<TItem> : UICellViewItemController<TItem>, IStaffPlayerRow where TItem : class
 {
-    public StaffPlayerBinding player = new();
+    public StaffPlayerBinding? player;
 
     /// <summary>The player the row shows; none for rows that show no player.</summary>
     protected abstract string? PlayerOf(TItem item);
@@ -31,7 +31,7 @@ public abstract class UIAdminToolPlayerRow<TItem> : UICellViewItemController<TIt
     protected override void RemoveOldAction()
     {
         base.RemoveOldAction();
-        player.Unbind();
+        player?.Unbind();
     }
 
     protected override void OnChangeValue()
@@ -44,7 +44,7 @@ public abstract class UIAdminToolPlayerRow<TItem> : UICellViewItemController<TIt
         }
 
         Node.SetActive(true);
-        if (PlayerOf(item) is { } id) Keep(item, player.Bind(id));
+        if (PlayerOf(item) is { } id && player != null) Keep(item, player.Bind(id));
         OnUpdateStatus();
     }
 
@@ -140,12 +140,6 @@ public partial class UIAdminToolGetFeedbackItemController : UIAdminToolPlayerRow
 public partial class UIAdminToolGetGiftCodeItemController : UIAdminToolPlayerRow<UIAdminToolGetGiftCodeItem>
 {
     public Text? giftCodeTxt, giftsTxt, tsExpireTxt, limitTxt, tsTxt, usedCountTxt;
-
-    protected override void OnCreated()
-    {
-        base.OnCreated();
-        player.withLevel = false;
-    }
 
     protected override string? PlayerOf(UIAdminToolGetGiftCodeItem item) => item.UserIdCreate;
 
@@ -252,7 +246,7 @@ public partial class UIAdminToolGetPlayerSameItemController : UIAdminToolPlayerR
 
 public partial class UIAdminToolGetReportUserItemController : UIAdminToolPlayerRow<UIAdminToolGetReportUserItem>
 {
-    public StaffPlayerBinding reporter = new();
+    public StaffPlayerBinding? reporter;
     public Text? logTxt, tsTxt, typeTxt;
 
     protected override string? PlayerOf(UIAdminToolGetReportUserItem item) => item.UserId;
@@ -262,13 +256,13 @@ public partial class UIAdminToolGetReportUserItemController : UIAdminToolPlayerR
     protected override void RemoveOldAction()
     {
         base.RemoveOldAction();
-        reporter.Unbind();
+        reporter?.Unbind();
     }
 
     public override void OnUpdateStatus()
     {
         if (item == null) return;
-        item.ReportUserUnit = reporter.Bind(item.ReportId);
+        if (reporter != null) item.ReportUserUnit = reporter.Bind(item.ReportId);
         StaffRows.Set(logTxt, "Log: " + item.Log);
         StaffRows.Set(typeTxt, "Type: " + StaffText.Number(item.Type));
         StaffRows.Set(tsTxt, "Ts: " + StaffText.Date(item.Ts));

@@ -5,9 +5,10 @@ using Tavrin.MiniUI;
 
 /// <summary>
 /// A player shown on a staff row or menu: name, picture and level, taken from the shared player cache and kept up
-/// to date through the summary's change events until the row lets go of it.
+/// to date through the summary's change events until the row lets go of it. A behaviour on the row, so that each copy
+/// of a row template has its own, pointing at its own widgets.
 /// </summary>
-public sealed class StaffPlayerBinding
+public sealed class StaffPlayerBinding : Behaviour
 {
     public AvatarView? avatarImg;
     public Text? displayNameTxt;
