@@ -4,5 +4,6 @@ public static partial class ClientStartup
     static partial void AddProfileSocial(StartupScene scene)
     {
         scene.RegisterPopup(UIPopupConstanceId.UISocialPopup, UISocialPopup.BuildTemplate);
+        AddProfile(scene);
     }
 }

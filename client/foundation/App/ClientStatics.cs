@@ -25,6 +25,7 @@ public static class ClientStatics
         UIInroomView.ResetStaticsForTests();
         UIPlayerInfoPopup.ResetCacheForTests();
         RQ_UIPlayerInfoPopup.ResetCacheForTests();
+        ProfileStatics.Reset();
         UIMainScreenLeaderboardController.ResetDailyForTests();
         LobbyStatics.Reset();
         StaffLink.Reset();
