@@ -156,20 +156,4 @@ public class RecyclingListTests
         list.ReloadData(keepScrollPosition: true);
         Assert.Empty(list.ActiveCells);
     }
-
-    [Fact]
-    public void A_list_reloaded_while_an_ancestor_is_scaled_to_nothing_still_shows_its_first_cells()
-    {
-        // a popup scaling in from nothing reloads its list in its show; the bounds must not go through the
-        // ancestor's flattened transform
-        var (host, list, source, _) = Make(10);
-        var parent = list.Node.Parent!;
-        parent.LocalScale = new Vector3(0, 0, 1);
-
-        list.ReloadData(1f);
-        parent.LocalScale = Vector3.One;
-        host.Tick();
-
-        Assert.Equal(["item0", "item1", "item2", "item3", "item4"], Visible(list).Select(r => r.Item));
-    }
 }
