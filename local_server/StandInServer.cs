@@ -88,6 +88,8 @@ public sealed class StandInServer : IAsyncDisposable
             Game.Bots.BotAccounts.EnsureSeeded(state);
             Game.SeedPlayers.EnsureSeeded(state);
             Game.SocialSeeds.EnsureSeeded(state);
+            StaffSeed.EnsureSeeded(state);
+            Game.HandLogs.SeedHandLogs.EnsureSeeded(state);
         }
 
         Game.DailyBoard.Start(state);

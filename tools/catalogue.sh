@@ -33,10 +33,12 @@ stop_server() {
   wait "$server_pid" 2>/dev/null || true
   server_pid=""
 }
-trap 'stop_server; rm -rf "$work"' EXIT
+trap 'stop_server; cp "$work/server/logs/local_server.log" "$out/server.log" 2>/dev/null || true; rm -rf "$work"' EXIT
 
+# the server's log goes where the server lists its own log files (the staff log lists show it), and to OUTDIR
+mkdir -p -m 700 "$work/server/logs"
 dotnet local_server/bin/Debug/net10.0/Xiangqi.LocalServer.dll --port 0 --data "$work/server" \
-  >"$work/server.out" 2>"$out/server.log" &
+  >"$work/server.out" 2>"$work/server/logs/local_server.log" &
 server_pid=$!
 address="" ca=""
 for _ in $(seq 1 600); do
@@ -45,7 +47,7 @@ for _ in $(seq 1 600); do
   [ -n "$address" ] && [ -n "$ca" ] && break
   if ! kill -0 "$server_pid" 2>/dev/null; then
     echo "catalogue: the stand-in server stopped during start-up; see $out/server.log" >&2
-    tail -n 20 "$out/server.log" >&2 || true
+    tail -n 20 "$work/server/logs/local_server.log" >&2 || true
     exit 1
   fi
   sleep 0.1

@@ -9,6 +9,7 @@ import colorsys
 import math
 import os
 import struct
+import sys
 import zlib
 
 ROOT = os.path.dirname(os.path.dirname(os.path.abspath(__file__)))
@@ -36,16 +37,16 @@ def write_png(path, width, height, pixels):
         f.write(png)
 
 
-def render(layers, size=SIZE):
+def render(layers, size=SIZE, ss=SS):
     """layers: list of (inside(x, y) -> bool, (r, g, b)) painted in order, coordinates 0..1."""
     out = bytearray(size * size * 4)
     for py in range(size):
         for px in range(size):
             acc = [0.0, 0.0, 0.0, 0.0]
-            for sy in range(SS):
-                for sx in range(SS):
-                    x = (px + (sx + 0.5) / SS) / size
-                    y = (py + (sy + 0.5) / SS) / size
+            for sy in range(ss):
+                for sx in range(ss):
+                    x = (px + (sx + 0.5) / ss) / size
+                    y = (py + (sy + 0.5) / ss) / size
                     colour = None
                     for inside, c in layers:
                         if inside(x, y):
@@ -56,7 +57,7 @@ def render(layers, size=SIZE):
                         acc[2] += colour[2]
                         acc[3] += 1
             i = (py * size + px) * 4
-            n = SS * SS
+            n = ss * ss
             if acc[3] > 0:
                 out[i:i + 3] = bytes(round(255 * c / acc[3]) for c in acc[:3])
             else:
@@ -193,19 +194,32 @@ def positions():
         save(f"position/{i}.png", [(circle(0.5, 0.5, 0.45), c), (ring(0.5, 0.5, 0.33, 0.38), WHITE)])
 
 
+def face(i):
+    bg = hue(i, 12)
+    skin = (0.98, 0.86, 0.7) if i % 3 else (0.82, 0.62, 0.45)
+    hair = hue((i * 5) % 12, 12, 0.6, 0.35)
+    return [
+        (circle(0.5, 0.5, 0.48), bg),
+        (circle(0.5, 0.52, 0.3), skin),
+        (lambda x, y, c=circle(0.5, 0.45, 0.31): c(x, y) and y < 0.4, hair),
+        (circle(0.4, 0.52, 0.035), BLACK),
+        (circle(0.6, 0.52, 0.035), BLACK),
+        (arc(0.5, 0.56, 0.12, 0.03, 0.4, 2.7), (0.7, 0.2, 0.2)),
+    ]
+
+
 def avatars():
     for i in range(12):
-        bg = hue(i, 12)
-        skin = (0.98, 0.86, 0.7) if i % 3 else (0.82, 0.62, 0.45)
-        hair = hue((i * 5) % 12, 12, 0.6, 0.35)
-        save(f"avatar/{i}.png", [
-            (circle(0.5, 0.5, 0.48), bg),
-            (circle(0.5, 0.52, 0.3), skin),
-            (lambda x, y, c=circle(0.5, 0.45, 0.31): c(x, y) and y < 0.4, hair),
-            (circle(0.4, 0.52, 0.035), BLACK),
-            (circle(0.6, 0.52, 0.035), BLACK),
-            (arc(0.5, 0.56, 0.12, 0.03, 0.4, 2.7), (0.7, 0.2, 0.2)),
-        ])
+        save(f"avatar/{i}.png", face(i))
+
+
+LARGE = 720
+
+
+def large_avatars():
+    """The social pictures at the size the avatar viewer asks for (the server serves them for width >= 200)."""
+    for i in range(12):
+        write_png(os.path.join(OUT, f"avatar/large/{i}.png"), LARGE, LARGE, render(face(i), LARGE, 1))
 
 
 def frames():
@@ -356,8 +370,12 @@ def packages():
 
 
 def main():
+    if sys.argv[1:] == ["large"]:
+        large_avatars()
+        print("wrote", OUT)
+        return
     packages()
-    for make in (pieces, modes, placeholders, currency, rewards, positions, avatars, frames, packs, chests,
+    for make in (pieces, modes, placeholders, currency, rewards, positions, avatars, large_avatars, frames, packs, chests,
                  quests, achievements, emoji):
         make()
     print("wrote", OUT)

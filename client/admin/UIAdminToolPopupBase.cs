@@ -25,13 +25,16 @@ public abstract class UIAdminToolPopupBase : UIPopupBase
     /// <summary>True after a show that the gate refused; the popup is already hiding.</summary>
     public bool IsRefused { get; private set; }
 
+    /// <summary>False for a staff popup that players open too (the replay viewer): it shows for anyone.</summary>
+    protected virtual bool ChecksPermission => true;
+
     /// <summary>No role check: with an empty list every command is refused.</summary>
     public static bool HasPermission(AdminToolCmd cmd) => adminPermissionLst.Contains(cmd);
 
     public sealed override void OnCustomShow(object?[] instantiateData)
     {
         base.OnCustomShow(instantiateData);
-        IsRefused = !HasPermission(adminToolCmd);
+        IsRefused = ChecksPermission && !HasPermission(GateFor(instantiateData));
         if (IsRefused)
         {
             PressClose();
@@ -39,6 +42,9 @@ public abstract class UIAdminToolPopupBase : UIPopupBase
         }
         OnPermittedShow(instantiateData);
     }
+
+    /// <summary>The command a show needs; a popup that serves two commands picks by its show data.</summary>
+    protected virtual AdminToolCmd GateFor(object?[] instantiateData) => adminToolCmd;
 
     /// <summary>The subclass's own show steps; never called for a refused show.</summary>
     protected virtual void OnPermittedShow(object?[] instantiateData)

@@ -4,5 +4,6 @@ public static partial class ClientStartup
     static partial void AddProfileSocial(StartupScene scene)
     {
         AddSocialScreens(scene);
+        AddProfile(scene);
     }
 }

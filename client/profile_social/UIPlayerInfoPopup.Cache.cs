@@ -11,7 +11,7 @@ public partial class UIPlayerInfoPopup
 /// <summary>The second edition's profile cache, kept apart from the first edition's as its popup keeps it.</summary>
 public partial class RQ_UIPlayerInfoPopup
 {
-    public static Dictionary<string, UserBase> UserBaseDic = new(StringComparer.Ordinal);
+    public static new Dictionary<string, UserBase> UserBaseDic = new(StringComparer.Ordinal);
 
-    public static void ResetCacheForTests() => UserBaseDic = new(StringComparer.Ordinal);
+    public static new void ResetCacheForTests() => UserBaseDic = new(StringComparer.Ordinal);
 }

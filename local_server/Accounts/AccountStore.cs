@@ -48,6 +48,7 @@ public sealed partial class AccountStore : IDisposable
         MigrateGames();
         MigrateEconomy();
         MigrateSocial();
+        MigrateStaff();
     }
 
     public int Count()

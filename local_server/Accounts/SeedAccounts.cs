@@ -35,6 +35,7 @@ public static class SeedAccounts
             account.UserRole = Account.RoleUser;
             account.Coin = 50_000;
             account.Gem = 100;
+            SeedLooks(account, index);
             if (state.Accounts.TryCreate(account, Md5Hex(password), deviceKey: null))
             {
                 list.Add(new DataObject().AddString("Username", username).AddString("Password", password).AddString("UserId", account.UserId));
@@ -55,6 +56,30 @@ public static class SeedAccounts
         }
 
         state.Log.LogInformation("Seeded {Count} test accounts; their passwords are in {Path}", list.Count, path);
+    }
+
+    /// <summary>
+    /// Something to show in the profile and the chooser: the first tester owns two avatars and two frames beyond the
+    /// free ones and wears one of each; the second shows a social picture, which the avatar viewer opens large.
+    /// </summary>
+    private static void SeedLooks(Account account, int index)
+    {
+        if (index == 1)
+        {
+            account.AvatarItem = [0, 4, 5];
+            account.FrameItem = [0, 2, 3];
+            account.AvatarValue = "4";
+            account.UserFrame = 2;
+            account.Exp = 1800;
+            account.MMR = 1240;
+            (account.WinClassic, account.LoseClassic, account.ByClassic, account.WinHide, account.LoseHide, account.ByHide) = (12, 7, 2, 4, 3, 1);
+        }
+        else
+        {
+            account.AvatarType = ProfileOperations.AvatarSocial;
+            account.AvatarValue = "7";
+            account.UserFrame = 1;
+        }
     }
 
     /// <summary>The digest the client sends for a password (ASCII; other characters become "?").</summary>

@@ -34,8 +34,8 @@ public static class StaffAccounts
     // DisconnectPlayer: signing in as a player takes the account over just as a disconnect does
     public const int LoginAsPlayerGrant = 7;
 
-    /// <summary>The moderator's grant: the read-only lists, the room controls and the player controls.</summary>
-    public static readonly int[] SeededCodes = [1, 4, 5, 7, 10, 14, 18, 19, 24, 26, 27, 28, 36, 37, 42, 43];
+    /// <summary>The moderator's grant: every staff command in use (the event commands, 40 and 41, have no tool).</summary>
+    public static readonly int[] SeededCodes = [.. Enumerable.Range(1, 39), 42, 43];
 
     public static void EnsureSeeded(ServerState state)
     {

@@ -46,19 +46,25 @@ public static class AdminEndpoints
             }
 
             DataObject reply;
+            var parameters = DataObject.ParseJson(form["Params"].ToString()) ?? new DataObject();
             if (!staff.Value.Grant.Allows(cmd))
             {
                 reply = new DataObject().AddNumber("e", StaffOperations.RequirePermission).AddString("Msg", "permission required");
             }
+            else if (StaffPlayerCommands.Table.TryGetValue(cmd, out var serve))
+            {
+                reply = serve(new StaffRequest(state, staff.Value.Account, parameters, state.NowMs));
+            }
             else if (StaffCommands.Table.TryGetValue(cmd, out var run))
             {
-                reply = run(state, DataObject.ParseJson(form["Params"].ToString()) ?? new DataObject());
+                reply = run(state, parameters);
             }
             else
             {
                 reply = new DataObject().AddNumber("e", StaffOperations.CmdInvalid).AddString("Msg", "not available");
             }
 
+            state.Accounts.RecordStaffAction(staff.Value.Account.UserId, cmd, parameters.ToJson(), reply.GetInt("e") ?? 0, state.NowMs);
             state.Log.LogInformation("Staff command {Cmd} by {UserId}: e={E}", cmd, staff.Value.Account.UserId, reply.GetInt("e"));
             return Envelope(reply);
         }
@@ -80,23 +86,39 @@ public static class AdminEndpoints
             }
 
             state.Log.LogInformation("Staff control {Cmd} by {UserId}", cmd, staff.Value.Account.UserId);
-            if (cmd != "GetServerStorage")
+            DataObject reply;
+            if (!staff.Value.Grant.Allows(ServerLogs.Grant))
             {
-                return Envelope(new DataObject().AddNumber("e", StaffOperations.CmdInvalid).AddString("Msg", "not available"));
+                reply = new DataObject().AddNumber("e", StaffOperations.RequirePermission).AddString("Msg", "permission required");
+            }
+            else
+            {
+                reply = cmd switch
+                {
+                    "GetServerLogFile" => ServerLogs.Files(state, http.Request.Query),
+                    "GetServerLog" => ServerLogs.Lines(state, http.Request.Query),
+                    _ => Storage(state),
+                };
             }
 
-            var folder = new DirectoryInfo(state.Options.DataFolder);
-            var drive = new DriveInfo(folder.Root.FullName);
-            long used = folder.EnumerateFiles("*", SearchOption.AllDirectories).Sum(f => f.Length);
-            return Envelope(new DataObject().AddNumber("e", 0).Add("dbStats", new DataObject()
-                .AddNumber("fsTotalSize", drive.TotalSize)
-                .AddNumber("fsUsedSize", drive.TotalSize - drive.AvailableFreeSpace)
-                .AddNumber("totalSize", used)));
+            state.Accounts.RecordStaffAction(staff.Value.Account.UserId, -1, cmd, reply.GetInt("e") ?? 0, state.NowMs);
+            return Envelope(reply);
         }
         finally
         {
             state.Lock.Release();
         }
+    }
+
+    private static DataObject Storage(ServerState state)
+    {
+        var folder = new DirectoryInfo(state.Options.DataFolder);
+        var drive = new DriveInfo(folder.Root.FullName);
+        long used = folder.EnumerateFiles("*", SearchOption.AllDirectories).Sum(f => f.Length);
+        return new DataObject().AddNumber("e", 0).Add("dbStats", new DataObject()
+            .AddNumber("fsTotalSize", drive.TotalSize)
+            .AddNumber("fsUsedSize", drive.TotalSize - drive.AvailableFreeSpace)
+            .AddNumber("totalSize", used));
     }
 
     private static (Accounts.Account Account, Accounts.StaffGrant Grant)? Authorise(HttpContext http, ServerState state, out IResult? denied)

@@ -21,6 +21,8 @@ public static partial class StaticFiles
         [Accounts.StaffAccounts.PictureFile] = "3.png",
     };
 
+    public const int LargePictureWidth = 200;
+
     public static void Map(IEndpointRouteBuilder app, ServerState state)
     {
         string root = state.Options.StaticFolder;
@@ -37,9 +39,11 @@ public static partial class StaticFiles
                 ? Serve(Path.Combine(root, "pictures", "avatar"), picture, "image/png")
                 : Results.NotFound());
         // social pictures by the numbers the seeded accounts use; any other id is unknown
-        app.MapGet("/social/{id}/picture", (string id) =>
+        // a width of 200 or more asks for the large picture (the avatar viewer's), served where one exists
+        app.MapGet("/social/{id}/picture", (string id, int? width) =>
             int.TryParse(id, out var n) && n is >= 0 and < 12
-                ? Serve(Path.Combine(root, "pictures", "avatar"), n + ".png", "image/png")
+                ? Serve(Path.Combine(root, "pictures", "avatar", width >= LargePictureWidth && File.Exists(
+                    Path.Combine(root, "pictures", "avatar", "large", n + ".png")) ? "large" : string.Empty), n + ".png", "image/png")
                 : Results.NotFound());
     }
 

@@ -233,6 +233,7 @@ public sealed class AccountOperations : IOperationModule
             return Reply.Result(UserHadBanned);
         }
 
+        StaffRecords.NoteSignIn(context, account);
         return Reply.Ok(OpenSession(context, account));
     }
 

@@ -223,6 +223,8 @@ public sealed partial class EntryOperations : IOperationModule
             return null;
         }
 
+        // a player already signed in links the identity to the account instead
+        if (context.Connection.Session is { } session) return ProfileOperations.LinkSocialIdentity(context, session.UserId, identity, out refusal);
         var accounts = context.Server.Accounts;
         if (accounts.FindByFacebookId(identity.Id) is { } linked) return linked;
         var account = AccountOperations.NewAccount(string.Empty, context.NowMs, context.Connection.RemoteAddress);

@@ -164,19 +164,6 @@ public sealed partial class Node
         corners[3] = Vector2.Transform(new Vector2(r.XMax, r.YMin), m);
     }
 
-    /// <summary>This node's own transform into its parent's space (scale, rotation, then its local position).</summary>
-    internal Matrix3x2 LocalToParent
-    {
-        get
-        {
-            EnsureLayout();
-            var local = Matrix3x2.CreateScale(_localScale.X, _localScale.Y);
-            if (_rotationZ != 0f) local *= Matrix3x2.CreateRotation(_rotationZ * (MathF.PI / 180f));
-            local.Translation = _localPosition;
-            return local;
-        }
-    }
-
     public Vector2 WorldToLocal(Vector2 world) =>
         Matrix3x2.Invert(LocalToWorld, out var inv) ? Vector2.Transform(world, inv) : new Vector2(float.NaN);
 

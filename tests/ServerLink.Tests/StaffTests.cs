@@ -63,8 +63,8 @@ public sealed class StaffTests : IAsyncLifetime
 
         var granted = Staff((s, e) => NetworkingAPI.AdminToolHttps(AdminToolCmd.GetCCU, new DataObject().AddString("x", "y"), s, e), out var ok);
         Assert.True(ok);
-        Assert.Equal((int)AdminToolErrorCode.CmdInvalid, granted.ScriptData.GetInt("e")); // served with the staff tools
-        var refused = Staff((s, e) => NetworkingAPI.AdminToolHttps(AdminToolCmd.GetIAP, null, s, e), out ok);
+        Assert.Equal((int)AdminToolErrorCode.Ok, granted.ScriptData.GetInt("e"));
+        var refused = Staff((s, e) => NetworkingAPI.AdminToolHttps(AdminToolCmd.SendEvent, null, s, e), out ok);
         Assert.True(ok);
         Assert.Equal((int)AdminToolErrorCode.RequirePermission, refused.ScriptData.GetInt("e"));
         var storage = Staff((s, e) => NetworkingAPI.AdminControlHttps(AdminControlCmd.GetServerStorage, null, s, e), out ok);

@@ -23,11 +23,15 @@ public static class ClientStatics
         NotificationManager.Reset();
         EconomyStatics.Reset();
         UIInroomView.ResetStaticsForTests();
+        UIAdminToolGetDetailHandLogPopup.ResetStaticsForTests();
+        RQ_UIAdminToolGetDetailHandLogPopup.ResetStaticsForTests();
         UIPlayerInfoPopup.ResetCacheForTests();
         RQ_UIPlayerInfoPopup.ResetCacheForTests();
         SocialStatics.Reset();
+        ProfileStatics.Reset();
         UIMainScreenLeaderboardController.ResetDailyForTests();
         LobbyStatics.Reset();
+        StaffLink.Reset();
         Tweens.Reset();
         Scheduler.Reset();
         PlatformServices.Reset();

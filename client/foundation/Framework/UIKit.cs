@@ -357,6 +357,27 @@ public static class UIKit
         return input;
     }
 
+    /// <summary>
+    /// A choice among texts: a white rounded box like a field showing the chosen option and an arrow; a press opens
+    /// the options over everything in the paper colours.
+    /// </summary>
+    public static Dropdown Dropdown(Node parent, string name, IEnumerable<string> options, float width, float height = 120, float x = 0, float y = 0)
+    {
+        var node = UIBuild.Centred(name, parent, width, height, x, y);
+        var box = UIBuild.Image(node, Color.White, UIBuild.Picture("panel.png", 24));
+        var captionNode = Inset("Label", node, 30, 8, 30 + TypeScale.Body, 8);
+        Text(captionNode, null, TypeScale.Body, Ink, TextAlign.MiddleLeft, wrap: false);
+        var dropdown = node.AddBehaviour<Dropdown>();
+        dropdown.TargetGraphic = box;
+        dropdown.ItemHeight = 100;
+        dropdown.ItemFontSize = TypeScale.Body;
+        dropdown.ListColor = Paper;
+        dropdown.ItemTextColor = Ink;
+        dropdown.SelectedItemColor = PaperDeep;
+        dropdown.AddOptions(options);
+        return dropdown;
+    }
+
     // ---- tabs ----
 
     /// <summary>

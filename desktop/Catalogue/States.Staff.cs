@@ -1,0 +1,123 @@
+using System.Collections;
+using Common;
+using Networking;
+
+namespace Desktop.Catalogue;
+
+// The staff tools, signed in as the seeded staff account, against the stand-in server's own records.
+public static partial class CatalogueStates
+{
+    static partial void AddStaffTools(CatalogueList states)
+    {
+        states.Add(UIPopupConstanceId.UIAdminToolPopup, "menu", c => StaffPopup(c, UIPopupConstanceId.UIAdminToolPopup));
+        states.Add(UIPopupConstanceId.UIAdminToolUserPopup, "player", c => PlayerPopup(c, UIPopupConstanceId.UIAdminToolUserPopup));
+        foreach (var list in new[]
+                 {
+                     UIPopupConstanceId.UIAdminToolGetBanPopup, UIPopupConstanceId.UIAdminToolGetCCUPopup,
+                     UIPopupConstanceId.UIAdminToolGetDailyActiveUserPopup, UIPopupConstanceId.UIAdminToolGetFeedbackPopup,
+                     UIPopupConstanceId.UIAdminToolGetGiftCodePopup, UIPopupConstanceId.UIAdminToolGetIAPPopup,
+                     UIPopupConstanceId.UIAdminToolGetLeaderboardPopup, UIPopupConstanceId.UIAdminToolGetReportUserPopup,
+                     UIPopupConstanceId.UIAdminToolGetServerBotPopup, UIPopupConstanceId.UIAdminToolGetServerLogFilePopup,
+                 })
+        {
+            states.Add(list, "list", c => StaffList(c, list));
+        }
+
+        states.Add(UIPopupConstanceId.UIAdminToolGetServerLogPopup, "lines", c => StaffList(c, UIPopupConstanceId.UIAdminToolGetServerLogPopup, "local_server.log"));
+        states.Add(UIPopupConstanceId.UIAdminToolGetPlayerDeviceInfoPopup, "list", c => PlayerList(c, UIPopupConstanceId.UIAdminToolGetPlayerDeviceInfoPopup));
+        states.Add(UIPopupConstanceId.UIAdminToolGetPlayerSamePopup, "address", c => PlayerList(c, UIPopupConstanceId.UIAdminToolGetPlayerSamePopup, AdminToolCmd.GetPlayerIPSame));
+        states.Add(UIPopupConstanceId.UIAdminToolGetPlayerCurrencyLogPopup, "all", c => PlayerList(c, UIPopupConstanceId.UIAdminToolGetPlayerCurrencyLogPopup));
+        states.Add(UIPopupConstanceId.UIAdminToolGetPlayerStatsPopup, "game",
+            c => PlayerStats(c, AdminToolCmd.GetGamePlayerStats));
+        states.Add(UIPopupConstanceId.UIAdminToolGetPlayerStatsPopup, "account",
+            c => PlayerStats(c, AdminToolCmd.GetSparkPlayerStats));
+        foreach (var form in new[]
+                 {
+                     UIPopupConstanceId.UIAdminToolAddPlayerLogPopup, UIPopupConstanceId.UIAdminToolBanPlayerPopup,
+                     UIPopupConstanceId.UIAdminToolSendMailPopup, UIPopupConstanceId.UIAdminToolSendMessageTopFloatPopup,
+                 })
+        {
+            states.Add(form, "player", c => PlayerPopup(c, form));
+        }
+
+        states.Add(UIPopupConstanceId.UIAdminToolChangePlayerDisplayNamePopup, "player",
+            c => PlayerPopup(c, UIPopupConstanceId.UIAdminToolChangePlayerDisplayNamePopup, "Tester 1"));
+        states.Add(UIPopupConstanceId.UIAdminToolCreateGiftCodePopup, "new", c => StaffPopup(c, UIPopupConstanceId.UIAdminToolCreateGiftCodePopup));
+        states.Add(UIPopupConstanceId.UIAdminToolSendNewsPopup, "new", c => StaffPopup(c, UIPopupConstanceId.UIAdminToolSendNewsPopup));
+        states.Add(UIPopupConstanceId.UIAdminToolSendNewsPopup, "edit",
+            c => StaffPopup(c, UIPopupConstanceId.UIAdminToolSendNewsPopup, 1_700_000_000_000L, "news_0_title", false));
+        states.Add(UIPopupConstanceId.UIAdminToolEditWorldChatPopup, "edit",
+            c => StaffPopup(c, UIPopupConstanceId.UIAdminToolEditWorldChatPopup, 1_700_000_000_000L, "Hello everyone", false));
+        states.Add(UIPopupConstanceId.UIAdminToolEditServerBotPopup, "edit", EditBot);
+        states.Add(UIPopupConstanceId.UIAdminToolAutoChatPopup, "stopped", c => StaffPopup(c, UIPopupConstanceId.UIAdminToolAutoChatPopup));
+    }
+
+    private static IEnumerator SignedInStaff(CatalogueContext c)
+    {
+        yield return c.SignInStaff();
+        yield return c.WaitUntil(() => UIAdminToolPopupBase.AdminPermissionsLst.Count > 0, 10, "the staff permissions");
+    }
+
+    private static IEnumerator StaffPopup(CatalogueContext c, string name, params object?[] args)
+    {
+        yield return SignedInStaff(c);
+        var popup = c.ShowPopup(name, args);
+        yield return c.WaitFrames(2);
+        if (!popup.Node.ActiveSelf) throw CatalogueContext.Fail(name + " closed itself: its command is not granted");
+    }
+
+    private static string? testerId;
+
+    /// <summary>The seeded player "Tester 1", found by name once.</summary>
+    private static IEnumerator FindTester(CatalogueContext c)
+    {
+        if (testerId != null) yield break;
+        OperationResponse? reply = null;
+        NetworkingAPI.FindPlayer("Tester 1", 0, 5, r => reply = r, r => reply = r);
+        yield return c.WaitUntil(() => reply != null, 10, "the search for Tester 1");
+        testerId = reply!.ScriptData.GetStringList("UserIds")?.FirstOrDefault() ?? throw CatalogueContext.Fail("no Tester 1 on the server");
+    }
+
+    private static IEnumerator PlayerPopup(CatalogueContext c, string name, params object?[] more)
+    {
+        yield return SignedInStaff(c);
+        yield return FindTester(c);
+        yield return StaffPopup(c, name, [testerId, .. more]);
+        yield return c.WaitSeconds(0.5);
+    }
+
+    private static IEnumerator StaffList(CatalogueContext c, string name, params object?[] args)
+    {
+        yield return StaffPopup(c, name, args);
+        yield return WaitForList(c, name);
+    }
+
+    private static IEnumerator PlayerList(CatalogueContext c, string name, params object?[] more)
+    {
+        yield return PlayerPopup(c, name, more);
+        yield return WaitForList(c, name);
+    }
+
+    /// <summary>Until the list's reply has come (staff calls go over HTTPS, which the catalogue does not wait for).</summary>
+    private static IEnumerator WaitForList(CatalogueContext c, string name)
+    {
+        var popup = (IStaffListPopup)c.UI.PopupStack.Last(p => p.Node.Name == name);
+        yield return c.WaitUntil(() => popup.HasReply, 15, "the reply of " + name);
+        yield return c.WaitSeconds(0.5);
+    }
+
+    private static IEnumerator PlayerStats(CatalogueContext c, AdminToolCmd cmd)
+    {
+        yield return PlayerPopup(c, UIPopupConstanceId.UIAdminToolGetPlayerStatsPopup, cmd);
+        yield return c.WaitSeconds(1.5);
+    }
+
+    private static IEnumerator EditBot(CatalogueContext c)
+    {
+        yield return StaffList(c, UIPopupConstanceId.UIAdminToolGetServerBotPopup);
+        var bots = c.Popup<UIAdminToolGetServerBotPopup>(UIPopupConstanceId.UIAdminToolGetServerBotPopup);
+        var bot = bots.itemLst.FirstOrDefault() ?? throw CatalogueContext.Fail("no server bot listed");
+        c.ShowPopup(UIPopupConstanceId.UIAdminToolEditServerBotPopup, bot.UserId, bot.IQ, bot.Type);
+        yield return c.WaitFrames(2);
+    }
+}
