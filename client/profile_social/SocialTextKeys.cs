@@ -16,10 +16,6 @@ public static class SocialTextKeys
     public const string search_btn = "search_btn";
     public const string find_friend_empty_title = "find_friend_empty_title";
     public const string no_friend_request_title = "no_friend_request_title";
-    public const string add_friend_btn = "add_friend_btn";
-    public const string accept_friend_btn = "accept_friend_btn";
-    public const string unfriend_btn = "unfriend_btn";
-    public const string watch_btn = "watch_btn";
     public const string news_2_title = "news_2_title";
     public const string news_3_title = "news_3_title";
     public const string news_4_title = "news_4_title";
@@ -41,10 +37,6 @@ public static class SocialTextKeys
         search_btn,
         find_friend_empty_title,
         no_friend_request_title,
-        add_friend_btn,
-        accept_friend_btn,
-        unfriend_btn,
-        watch_btn,
         news_2_title,
         news_3_title,
         news_4_title,

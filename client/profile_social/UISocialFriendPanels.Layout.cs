@@ -179,7 +179,7 @@ public partial class UISocialFriendFriendItemController
         row.facebookImg = mark;
         mark.SetActive(false);
         (row.inviteBtn, row.timeoutImg) = FriendRowLayout.Invite(node, 0, row.PressInvite);
-        row.seeBtn = FriendRowLayout.Button(node, "Watch", SocialTextKeys.watch_btn, ButtonStyle.Secondary, 0, row.PressSee);
+        row.seeBtn = FriendRowLayout.Button(node, "Watch", ProfileTextKeys.watch_btn, ButtonStyle.Secondary, 0, row.PressSee);
         return row;
     }
 }
@@ -200,11 +200,11 @@ public partial class UISocialFriendFindFriendItemController
     /// <summary>The five friend buttons on the lower line: the answer to a request takes two places, everything else one.</summary>
     public static void FriendButtons(Node node, UISocialFriendRowBase row)
     {
-        row.addFriendBtn = FriendRowLayout.Button(node, "AddFriend", SocialTextKeys.add_friend_btn, ButtonStyle.Primary, 0, row.PressAddFriend, true);
+        row.addFriendBtn = FriendRowLayout.Button(node, "AddFriend", ProfileTextKeys.add_friend_btn, ButtonStyle.Primary, 0, row.PressAddFriend, true);
         row.cancelAddFriendBtn = FriendRowLayout.Button(node, "CancelAddFriend", LocalizationConstanceId.cancel_btn, ButtonStyle.Quiet, 0,
             row.PressCancelAddFriend, true);
-        row.unFriendBtn = FriendRowLayout.Button(node, "UnFriend", SocialTextKeys.unfriend_btn, ButtonStyle.Danger, 0, row.PressUnFriend, true);
-        row.acceptFriendBtn = FriendRowLayout.Button(node, "AcceptFriend", SocialTextKeys.accept_friend_btn, ButtonStyle.Primary, 0,
+        row.unFriendBtn = FriendRowLayout.Button(node, "UnFriend", ProfileTextKeys.unfriend_btn, ButtonStyle.Danger, 0, row.PressUnFriend, true);
+        row.acceptFriendBtn = FriendRowLayout.Button(node, "AcceptFriend", ProfileTextKeys.accept_friend_btn, ButtonStyle.Primary, 0,
             row.PressAcceptFriend, true);
         row.denyFriendBtn = FriendRowLayout.Button(node, "DenyFriend", LocalizationConstanceId.deny_btn, ButtonStyle.Danger, 1, row.PressDenyFriend,
             true);

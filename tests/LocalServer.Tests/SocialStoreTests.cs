@@ -13,12 +13,16 @@ public sealed class SocialStoreTests(ShopServer shop) : IClassFixture<ShopServer
 {
     private static DataObject Ids(params string[] ids) => new DataObject().Add("MailIds", ids.ToList());
 
+    private static long signedInCoins;
+
     private static async Task<TestClient> SignInSeededAsync(StandInServer server, string data, string username)
     {
         var seeded = DataObject.ParseJson(File.ReadAllText(Path.Combine(data, SeedAccounts.FileName)))!.GetDataObjectList("Accounts")!;
         var password = seeded.Single(a => a.GetString("Username") == username).GetString("Password")!;
         var client = await TestClient.ConnectAsync(server);
-        Assert.Equal(0, (await client.RequestAsync("login", Requests.Account(username, password))).ScriptData.GetInt("e"));
+        var login = (await client.RequestAsync("login", Requests.Account(username, password))).ScriptData;
+        Assert.Equal(0, login.GetInt("e"));
+        signedInCoins = login.GetDataObject("UserCurrency")!.GetLong("Coin")!.Value;
         return client;
     }
 
@@ -63,7 +67,7 @@ public sealed class SocialStoreTests(ShopServer shop) : IClassFixture<ShopServer
                 Assert.DoesNotContain(gifts, g => g.GetInt("Type") == 4);
                 Assert.True(gifts.Count(g => g.GetInt("Type") == 1) >= 2); // the mail's coins and the chest's
                 coins = received.GetDataObject("UserCurrency")!.GetLong("Coin")!.Value;
-                Assert.Equal(50_000 + gifts.Where(g => g.GetInt("Type") == 1).Sum(g => g.GetInt("Value")!.Value), coins);
+                Assert.Equal(signedInCoins + gifts.Where(g => g.GetInt("Type") == 1).Sum(g => g.GetInt("Value")!.Value), coins);
             }
 
             await using (var server = await ServerFixture.StartAsync(options, new ConcurrentQueue<string>()))

@@ -53,12 +53,13 @@ public sealed class NewsTests : IDisposable
         var news = Open();
         Assert.All(Rows(news), r => Assert.False(r.editBtn!.Node.ActiveSelf));
         var grant = new OperationResponse();
-        grant.SetOperationResponse("gAP", "{\"i\":1,\"r\":0,\"d\":{\"e\":0,\"F\":false,\"P\":[" + (int)AdminToolCmd.EditNews + "]}}");
+        grant.SetOperationResponse("gAP", "{\"i\":1,\"r\":0,\"d\":{\"e\":0,\"F\":false,\"P\":[" + (int)AdminToolCmd.EditNews + "," + (int)AdminToolCmd.SendNews + "]}}");
         UIAdminToolPopupBase.OnGetAdminPermissionSuccess(grant);
 
         Assert.All(Rows(news), r => Assert.True(r.editBtn!.Node.ActiveSelf));
         var first = Rows(news)[0];
         first.PressEdit();
-        Assert.Equal([first.Item!.Ts, "news_1_title", false], kit.Shown(UIPopupConstanceId.UIAdminToolSendNewsPopup).Single());
+        var editor = Tavrin.MiniPopup.UIManager.Instance!.PopupStack.OfType<UIAdminToolSendNewsPopup>().Single();
+        Assert.Equal((first.Item!.Ts, "news_1_title", false), (editor.oldTs, editor.oldMsgKey, editor.oldIsDel));
     }
 }

@@ -17,7 +17,7 @@ public sealed class SocialKit : IDisposable
 {
     public static readonly string[] ProbePopups =
     [
-        UIPopupConstanceId.UIPlayerInfoPopup, UIPopupConstanceId.UIAdminToolEditWorldChatPopup, UIPopupConstanceId.UIAdminToolSendNewsPopup,
+        UIPopupConstanceId.UIPlayerInfoPopup,
     ];
 
     public SocialKit(bool secondEdition = false, bool probeChest = false)

@@ -185,7 +185,8 @@ public sealed class WorldChatTests : IDisposable
         UIAdminToolPopupBase.OnGetAdminPermissionSuccess(Permissions(AdminToolCmd.EditWorldChat));
         Assert.True(row.editBtn.Node.ActiveSelf);
         row.PressEdit();
-        Assert.Equal([5L, "hello", false], kit.Shown(UIPopupConstanceId.UIAdminToolEditWorldChatPopup).Single());
+        var editor = UIManager.Instance!.PopupStack.OfType<UIAdminToolEditWorldChatPopup>().Single();
+        Assert.Equal((5L, "hello", false), (editor.oldTs, editor.oldMsg, editor.oldIsDel));
         row.PressShowData();
         Assert.Equal(["other"], kit.Shown(UIPopupConstanceId.UIPlayerInfoPopup).Single());
     }
