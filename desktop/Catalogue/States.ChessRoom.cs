@@ -39,6 +39,8 @@ public static partial class CatalogueStates
         LeaveRoom();
         // a seeded player, so that the local seat shows a name and an avatar
         yield return c.SignInAs("tester2");
+        // the tables the loading screen builds at its end: levels, avatars, ban words
+        c.Config.OnLoadingDone();
         var me = c.User.UserId;
         Cache(c, Opponent, "Lan Nguyễn", 2600, 3);
         Cache(c, SecondPlayer, "Minh Trần", 900, 5);
