@@ -6,5 +6,6 @@ public static partial class CatalogueStates
     static partial void AddProfileSocial(CatalogueList states)
     {
         AddSocialStates(states);
+        AddProfile(states);
     }
 }
