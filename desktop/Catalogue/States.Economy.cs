@@ -14,6 +14,7 @@ public static partial class CatalogueStates
         states.Add(UIPopupConstanceId.UIShopPopup, "coins", c => Shop(c, 1));
         states.Add(UIPopupConstanceId.UIShopPopup, "gems", c => Shop(c, 2));
         states.Add(UIPopupConstanceId.UIShopPopup, "free-pack-later", ShopCountdown);
+        states.Add(new CatalogueState(UIPopupConstanceId.UIShopPopup, "main-screen-page", ShopOnMainScreen) { SettleFrames = 40 });
         states.Add(UIPopupConstanceId.UIChestPopup, "closed", c => Chest(c, open: false));
         states.Add(new CatalogueState(UIPopupConstanceId.UIChestPopup, "opened", c => Chest(c, open: true)) { SettleFrames = 40 });
         states.Add(UIPopupConstanceId.UITreasureBoxDetailPopup, "dragon-chest", TreasureDetail);
@@ -32,9 +33,20 @@ public static partial class CatalogueStates
     private static IEnumerator Shop(CatalogueContext c, int tab)
     {
         yield return Ready(c);
+        Tavrin.MiniPopup.UIManager.HideAllView(); // the shop alone: the first edition's page then has a way out of its own
         if (tab == 2) yield return c.WaitUntil(() => IAPManager.HasInit, 15, "the store's prices");
         c.ShowPopup(UIPopupConstanceId.UIShopPopup, tab);
         yield return c.WaitSeconds(0.4);
+    }
+
+    private static IEnumerator ShopOnMainScreen(CatalogueContext c)
+    {
+        yield return Ready(c);
+        var main = c.ShowView(UIViewConstanceId.UIMainScreenView);
+        yield return c.WaitSeconds(0.5);
+        if (main is UIMainScreenView first && !c.IsSecondEdition) first.PressCoin();
+        else c.ShowPopup(UIPopupConstanceId.UIShopPopup, 1);
+        yield return c.WaitSeconds(0.6);
     }
 
     private static IEnumerator ShopCountdown(CatalogueContext c)
