@@ -88,6 +88,7 @@ public sealed class StandInServer : IAsyncDisposable
             Game.Bots.BotAccounts.EnsureSeeded(state);
             Game.SeedPlayers.EnsureSeeded(state);
             StaffSeed.EnsureSeeded(state);
+            Game.HandLogs.SeedHandLogs.EnsureSeeded(state);
         }
 
         Game.DailyBoard.Start(state);

@@ -53,9 +53,11 @@ public class ScrollView : Behaviour, IBeginDragHandler, IDragHandler, IEndDragHa
         get
         {
             if (Content == null) return default;
+            var vp = Viewport;
+            // through the parent's own transform, so a view whose popup is still scaled from zero measures the same
+            if (Content.Parent == vp) return InParent(Content);
             Span<Vector2> c = stackalloc Vector2[4];
             Content.GetWorldCorners(c);
-            var vp = Viewport;
             var min = new Vector2(float.MaxValue);
             var max = new Vector2(float.MinValue);
             for (int i = 0; i < 4; i++)
@@ -69,6 +71,26 @@ public class ScrollView : Behaviour, IBeginDragHandler, IDragHandler, IEndDragHa
     }
 
     public Rect ViewBounds => Viewport.LocalRect;
+
+    /// <summary>A node's rectangle in its parent's space, from its own position, rotation and scale.</summary>
+    private static Rect InParent(Node node)
+    {
+        var r = node.LocalRect;
+        var scale = node.LocalScale;
+        float angle = node.LocalRotationZ * MathF.PI / 180f;
+        float cos = MathF.Cos(angle), sin = MathF.Sin(angle);
+        var origin = new Vector2(node.LocalPosition.X, node.LocalPosition.Y);
+        var min = new Vector2(float.MaxValue);
+        var max = new Vector2(float.MinValue);
+        foreach (var corner in (ReadOnlySpan<Vector2>)[new(r.XMin, r.YMin), new(r.XMax, r.YMin), new(r.XMax, r.YMax), new(r.XMin, r.YMax)])
+        {
+            var p = new Vector2(corner.X * scale.X, corner.Y * scale.Y);
+            p = origin + new Vector2(p.X * cos - p.Y * sin, p.X * sin + p.Y * cos);
+            min = Vector2.Min(min, p);
+            max = Vector2.Max(max, p);
+        }
+        return Rect.FromMinMax(min, max);
+    }
 
     public Vector2 NormalizedPosition
     {

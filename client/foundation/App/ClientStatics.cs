@@ -23,6 +23,8 @@ public static class ClientStatics
         NotificationManager.Reset();
         EconomyStatics.Reset();
         UIInroomView.ResetStaticsForTests();
+        UIAdminToolGetDetailHandLogPopup.ResetStaticsForTests();
+        RQ_UIAdminToolGetDetailHandLogPopup.ResetStaticsForTests();
         UIPlayerInfoPopup.ResetCacheForTests();
         RQ_UIPlayerInfoPopup.ResetCacheForTests();
         ProfileStatics.Reset();
