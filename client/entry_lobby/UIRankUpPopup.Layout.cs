@@ -12,7 +12,7 @@ public partial class UIRankUpPopup
             0.5f, 1, 860, 120, 0, -10);
 
         var stage = UIKit.Place("Stage", parts.Body, 0.5f, 0.5f, 880, 520, 0, -40);
-        popup.lightImg = UIBuild.Image(UIKit.Place("Light", stage, 0.75f, 0.58f, 460, 460), UIKit.Gold.WithAlpha(0.35f), UIKit.IconSprite("star"), raycast: false);
+        popup.lightImg = UIBuild.Image(UIKit.Place("Light", stage, 0.75f, 0.58f, 380, 380), UIKit.Gold.WithAlpha(0.35f), UIKit.IconSprite("star"), raycast: false);
         popup.lightImg.PreserveAspect = true;
         popup.oldParent = UIKit.Place("OldBadge", stage, 0.25f, 0.58f, 240, 240);
         popup.newParent = UIKit.Place("NewBadge", stage, 0.75f, 0.58f, 240, 240);

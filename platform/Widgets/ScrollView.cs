@@ -152,7 +152,8 @@ public class ScrollView : Behaviour, IBeginDragHandler, IDragHandler, IEndDragHa
     /// <summary>Moves the content by <paramref name="delta"/> (viewport units), then keeps it in bounds.</summary>
     public void MoveContent(Vector2 delta)
     {
-        if (Content == null) return;
+        // under an ancestor at scale 0 the bounds cannot be measured: nothing moves, rather than moving to NaN for good
+        if (Content == null || !IsFinite(delta)) return;
         Content.AnchoredPosition += delta;
         Clamp();
         NotifyIfMoved();
@@ -176,11 +177,13 @@ public class ScrollView : Behaviour, IBeginDragHandler, IDragHandler, IEndDragHa
     {
         if (Content == null) return;
         var fix = ClampOffset();
-        if (fix == Vector2.Zero) return;
+        if (fix == Vector2.Zero || !IsFinite(fix)) return;
         Content.AnchoredPosition += fix;
         if (fix.X != 0) _velocity.X = 0;
         if (fix.Y != 0) _velocity.Y = 0;
     }
+
+    private static bool IsFinite(Vector2 v) => float.IsFinite(v.X) && float.IsFinite(v.Y);
 
     private void NotifyIfMoved()
     {
