@@ -21,11 +21,11 @@ public partial class UIPlayerHandLogPopup
 
 public partial class UIPlayerHandLogItemController
 {
-    public const float Height = 176;
+    public const float Height = 214;
 
     /// <summary>
-    /// A row across its list: the mode's picture, the result pill and the mode with its speed on the first line,
-    /// the date and the hand id on the second, the stake on the right.
+    /// A row across its list: the mode's picture, the result pill, the mode with its speed and the stake on the first
+    /// line, the date on the second, the hand id (which staff type into their menu) on the third.
     /// </summary>
     public static UIPlayerHandLogItemController BuildRow(Node parent, string name)
     {
@@ -52,9 +52,9 @@ public partial class UIPlayerHandLogItemController
 
         cell.modeTxt = UIKit.Label(row, "ModeText", null, TypeScale.Body, UIKit.Ink, 0, 1, 360, 62, left + 190, -22, TextAlign.MiddleLeft, bold: true);
         cell.modeTxt.Wrap = false;
-        cell.tsTxt = UIKit.Label(row, "Date", null, TypeScale.Small, UIKit.InkSoft, 0, 0, 300, 56, left, 22, TextAlign.MiddleLeft);
+        cell.tsTxt = UIKit.Label(row, "Date", null, TypeScale.Small, UIKit.Ink, 0, 1, 500, 50, left, -92, TextAlign.MiddleLeft);
         cell.tsTxt.Wrap = false;
-        cell.handIdTxt = UIKit.Label(row, "HandId", null, TypeScale.Minimum, UIKit.InkSoft, 0, 0, 320, 56, left + 310, 22, TextAlign.MiddleLeft);
+        cell.handIdTxt = UIKit.Label(row, "HandId", null, TypeScale.Minimum, UIKit.InkSoft, 0, 1, 740, 44, left, -146, TextAlign.MiddleLeft);
         cell.handIdTxt.Wrap = false;
 
         var wager = UIKit.Place("Wager", row, 1, 1, 170, 62, -20, -22);

@@ -5,5 +5,6 @@ public static partial class CatalogueStates
 {
     static partial void AddProfileSocial(CatalogueList states)
     {
+        AddProfile(states);
     }
 }
