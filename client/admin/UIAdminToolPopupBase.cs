@@ -25,13 +25,16 @@ public abstract class UIAdminToolPopupBase : UIPopupBase
     /// <summary>True after a show that the gate refused; the popup is already hiding.</summary>
     public bool IsRefused { get; private set; }
 
+    /// <summary>False for a staff popup that players open too (the replay viewer): it shows for anyone.</summary>
+    protected virtual bool ChecksPermission => true;
+
     /// <summary>No role check: with an empty list every command is refused.</summary>
     public static bool HasPermission(AdminToolCmd cmd) => adminPermissionLst.Contains(cmd);
 
     public sealed override void OnCustomShow(object?[] instantiateData)
     {
         base.OnCustomShow(instantiateData);
-        IsRefused = !HasPermission(GateFor(instantiateData));
+        IsRefused = ChecksPermission && !HasPermission(GateFor(instantiateData));
         if (IsRefused)
         {
             PressClose();

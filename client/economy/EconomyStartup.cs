@@ -35,6 +35,7 @@ public static partial class ClientStartup
 
         scene.RegisterPopup(UIPopupConstanceId.UIChestPopup, () => UIChestPopup.BuildTemplate(config));
         scene.RegisterPopup(UIPopupConstanceId.UITreasureBoxDetailPopup, UITreasureBoxDetailPopup.BuildTemplate);
+        scene.RegisterPopup(UIPopupConstanceId.UIShopPopup, () => UIShopPopup.BuildTemplate(config));
         RewardsStartup.Register(scene);
     }
 }
@@ -49,9 +50,18 @@ public static class EconomyStatics
     }
 }
 
-/// <summary>Templates shared by the economy's managers.</summary>
+/// <summary>Templates shared by the economy's managers and screens.</summary>
 public static class EconomyLayout
 {
+    /// <summary>A badge as this game draws it: a red dot while the count is above 0, no number.</summary>
+    public static BadgeView DotBadge(Node parent, float size = 40)
+    {
+        var badge = UIKit.Badge(parent, size);
+        badge.countTxt?.Node.SetActive(false);
+        badge.countTxt = null;
+        return badge;
+    }
+
     public const float IconSize = 84;
 
     /// <summary>One detached flying-icon template per currency type (xGem, coin, gem, experience, rating).</summary>

@@ -23,11 +23,19 @@ public static class GiftCellLayout
         var giftNode = UIBuild.Centred("Gift", mainNode, 100, 100, 0, 14);
         var gift = UIBuild.Image(giftNode, Color.White, null, raycast: false);
         gift.PreserveAspect = true;
+        gift.Enabled = false;
 
         var pill = UIKit.Place("Value", jump, 0.5f, 0f, width - 6, 60);
         UIBuild.Image(pill, UIKit.Night.WithAlpha(0.88f), UIBuild.Picture("button.png", 20), raycast: false);
         var value = UIKit.Text(UIKit.Inset("Text", pill, 10, 2, 10, 4), null, TypeScale.Small, UIKit.OnDark, bold: true, wrap: false);
         return new Parts(root, jump, main, gift, value);
+    }
+
+    /// <summary>Sets a tile's picture; a tile without one draws nothing there rather than a blank square.</summary>
+    public static void SetPicture(Image image, Sprite? sprite)
+    {
+        image.Sprite = sprite;
+        image.Enabled = sprite != null;
     }
 
     /// <summary>Shows or hides a tile's amount with its pill.</summary>

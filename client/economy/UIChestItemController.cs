@@ -53,7 +53,7 @@ public class UIChestItemController : UIItemController<GiftItem>
     {
         if (typeImg != null)
         {
-            typeImg.Sprite = picture;
+            GiftCellLayout.SetPicture(typeImg, picture);
             typeImg.Node.SizeDelta = amount != null ? UIGiftItemController.VECTOR2_TYPE_0 : UIGiftItemController.VECTOR2_TYPE_1;
         }
         if (valueTxt != null)

@@ -19,13 +19,13 @@ public partial class UIChestPopup
         parts.Close!.Node.SetActive(false);
 
         var balances = UIKit.Band("Balances", parts.Body, 0, 96);
-        var coin = UIKit.Place("Coin", balances, 0, 0.5f, 330, 90, 20);
+        var coin = UIKit.Place("Coin", balances, 0, 0.5f, 340, 90, 10);
         popup.coinTxt = UIKit.CurrencyChip(coin, config?.CurrencySprs[(int)UserCurrencyType.Coin], UIKit.Night.WithAlpha(0.85f));
         popup.fakeCoinTransf = coin.Find("Icon");
-        var gem = UIKit.Place("Gem", balances, 0.5f, 0.5f, 300, 90, 10);
+        var gem = UIKit.Place("Gem", balances, 0, 0.5f, 300, 90, 380);
         popup.gemTxt = UIKit.CurrencyChip(gem, config?.CurrencySprs[(int)UserCurrencyType.Gem], UIKit.Night.WithAlpha(0.85f));
         popup.fakeGemTransf = gem.Find("Icon");
-        var exp = UIKit.Place("Exp", balances, 1, 0.5f, 90, 90, -20);
+        var exp = UIKit.Place("Exp", balances, 1, 0.5f, 90, 90, -10);
         UIBuild.Image(exp, UIKit.Night.WithAlpha(0.85f), UIBuild.Picture("dot.png"), raycast: false);
         var expIcon = UIBuild.Centred("Icon", exp, 72, 72);
         UIBuild.Image(expIcon, Color.White, config?.CurrencySprs[(int)UserCurrencyType.Exp], raycast: false).PreserveAspect = true;

@@ -108,6 +108,7 @@ public partial class UIChestPopup : UIPopupBase
     public override void OnCustomHide()
     {
         base.OnCustomHide();
+        revealed = false;
         CurrencyEffectManager.OnUpdateCoinChange -= OnUpdateCoinChange;
         CurrencyEffectManager.OnUpdateGemChange -= OnUpdateGemChange;
         LocalizationManager.OnUpdateText -= ShowName;
@@ -174,9 +175,7 @@ public partial class UIChestPopup : UIPopupBase
 
     private IEnumerator Reveal(DataObject data)
     {
-        revealed = true;
         closeBtn?.Node.SetActive(false);
-        receiveBtn?.Node.SetActive(true);
         chestImg?.Node.SetActive(false);
         if (chestOpenImg != null)
         {
@@ -237,6 +236,9 @@ public partial class UIChestPopup : UIPopupBase
                     break;
             }
         }
+        // the button comes once the flights are ready: a press before would close the chest and lose its balances
+        revealed = true;
+        receiveBtn?.Node.SetActive(true);
     }
 
     public void PressReceive()

@@ -59,7 +59,7 @@ public class UIGiftItemController : UIItemController<GiftItem>
         if (mainImg != null) mainImg.Sprite = config.RewardMainSprs[background];
         if (giftImg != null)
         {
-            giftImg.Sprite = config.CurrencySprs[(int)currency];
+            GiftCellLayout.SetPicture(giftImg, config.CurrencySprs[(int)currency]);
             giftImg.Node.SizeDelta = VECTOR2_TYPE_0;
         }
         if (giftValueTxt != null)
@@ -75,7 +75,7 @@ public class UIGiftItemController : UIItemController<GiftItem>
         if (giftValueTxt != null) GiftCellLayout.ShowValue(giftValueTxt, false);
         if (giftImg == null) return;
         giftImg.Node.SizeDelta = VECTOR2_TYPE_1;
-        if (known) giftImg.Sprite = picture;
+        if (known) GiftCellLayout.SetPicture(giftImg, picture);
     }
 
     /// <summary>A detached gift cell template (hidden); lists copy it under their container.</summary>

@@ -169,7 +169,7 @@ public class UITreasureBoxDetailItemController : UIItemController<UITempChestGif
         if (mainImg != null) mainImg.Sprite = config.RewardMainSprs[background];
         if (giftImg != null)
         {
-            giftImg.Sprite = config.CurrencySprs[(int)currency];
+            GiftCellLayout.SetPicture(giftImg, config.CurrencySprs[(int)currency]);
             giftImg.Node.SizeDelta = UIGiftItemController.VECTOR2_TYPE_0;
         }
         if (giftValueTxt != null && item != null)
@@ -184,7 +184,7 @@ public class UITreasureBoxDetailItemController : UIItemController<UITempChestGif
         if (mainImg != null) mainImg.Sprite = config.RewardMainSprs[2];
         if (giftImg != null)
         {
-            if (picture != null) giftImg.Sprite = picture;
+            if (picture != null) GiftCellLayout.SetPicture(giftImg, picture);
             giftImg.Node.SizeDelta = UIGiftItemController.VECTOR2_TYPE_1;
         }
         if (giftValueTxt != null) GiftCellLayout.ShowValue(giftValueTxt, false);

@@ -107,8 +107,10 @@ public partial class UIInvitePopup
         var popup = parts.Root.AddBehaviour<UIInvitePopup>();
         popup.baseEffect = parts.Effect;
         var body = parts.Body;
-        popup.rankHolder = UIKit.Place("Rank", body, 0, 1, 240, 240, 20, -20);
-        popup.rankHolder.Pivot = new Vector2(0, 1);
+        // centred on its own middle: badges are placed at the holder's origin
+        popup.rankHolder = UIKit.Place("Rank", body, 0, 1, 240, 240, 140, -140);
+        popup.rankHolder.Pivot = new Vector2(0.5f, 0.5f);
+        popup.rankHolder.AnchoredPosition = new Vector2(140, -140);
         popup.displayNameTxt = UIKit.Label(body, "Name", null, TypeScale.Heading, UIKit.Ink, 0, 1, 560, 80, 290, -40, TextAlign.MiddleLeft, bold: true);
         popup.displayNameTxt.Node.Pivot = new Vector2(0, 1);
         popup.displayNameTxt.RichText = false;

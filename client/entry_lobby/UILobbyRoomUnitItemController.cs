@@ -10,7 +10,8 @@ using Tavrin.MiniLocalization;
 public partial class UILobbyRoomUnitItemController : UICellViewItemController<ChineseChessRoomUnit>
 {
     public static readonly Color SeatTakenColour = Color.White;
-    public static readonly Color SeatFreeColour = Color.Black;
+    /// <summary>A free seat: a black figure, faint, so it reads as empty beside a taken one.</summary>
+    public static readonly Color SeatFreeColour = Color.Black.WithAlpha(0.3f);
 
     public Image? passwordImg;
     public Image? hotImg;
@@ -19,6 +20,9 @@ public partial class UILobbyRoomUnitItemController : UICellViewItemController<Ch
     public Text? wagerTxt;
     public Image?[] playerCountImgs = [];
     public Text? lookerCountTxt;
+
+    /// <summary>The spectator count with its eye, shown and hidden together; the text's own node when not set.</summary>
+    public Node? lookerCountNode;
 
     /// <summary>The second edition's own mode pictures ([0] Classic, [1] the other); none: the configuration's.</summary>
     public Sprite?[]? modeSprs;
@@ -54,7 +58,7 @@ public partial class UILobbyRoomUnitItemController : UICellViewItemController<Ch
         if (lookerCountTxt != null)
         {
             var shown = alwaysShowLookerCount || room.LookerCount != 0;
-            lookerCountTxt.Node.SetActive(shown);
+            (lookerCountNode ?? lookerCountTxt.Node).SetActive(shown);
             lookerCountTxt.Content = room.LookerCount.ToString("N0", CultureInfo.InvariantCulture);
         }
 

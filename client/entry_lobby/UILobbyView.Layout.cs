@@ -63,6 +63,7 @@ public partial class UILobbyView
             content.AnchorMin = new Vector2(0, 1);
             content.AnchorMax = Vector2.One;
             content.Pivot = new Vector2(0.5f, 1);
+            content.SizeDelta = Vector2.Zero;
             var stack = content.AddBehaviour<StackLayout>();
             stack.Direction = StackDirection.Vertical;
             stack.Spacing = 14;
@@ -90,6 +91,7 @@ public partial class UILobbyView
         play.OnClick += lobby.PressPlayNow;
         UIKit.Icon(play.Node, "Icon", "play", 56, Color.White, -170, 0);
         play.Node.Find("Label")!.OffsetMin = new Vector2(80, 10);
+        UISocialButtonController.Build(root);
         return root;
     }
 
@@ -140,10 +142,11 @@ public partial class UILobbyView
         var button = node.AddBehaviour<Button>();
         button.TargetGraphic = image;
         button.OnClick += press;
-        UIKit.Text(UIKit.Inset("Label", node, 16, 0, 60, 0), key, TypeScale.Small, UIKit.OnDarkSoft, TextAlign.MiddleLeft, bold: true);
+        // the arrow before the caption, so it reads with its own column
+        UIKit.Text(UIKit.Inset("Label", node, 62, 0, 10, 0), key, TypeScale.Small, UIKit.OnDarkSoft, TextAlign.MiddleLeft, bold: true);
         var arrow = UIKit.Icon(node, "Arrow", "down", 40, UIKit.Gold);
-        arrow.Node.AnchorMin = arrow.Node.AnchorMax = arrow.Node.Pivot = new Vector2(1, 0.5f);
-        arrow.Node.AnchoredPosition = new Vector2(-14, 0);
+        arrow.Node.AnchorMin = arrow.Node.AnchorMax = arrow.Node.Pivot = new Vector2(0, 0.5f);
+        arrow.Node.AnchoredPosition = new Vector2(14, 0);
         return arrow.Node;
     }
 }
@@ -166,29 +169,31 @@ public partial class UILobbyRoomUnitItemController
 
         var modeImg = UIBuild.Image(UIKit.Place("ModePicture", row, 0, 0.5f, 120, 120, 24), Color.White, null, raycast: false);
         modeImg.PreserveAspect = true;
-        var lockImg = UIKit.Icon(modeImg.Node, "Lock", "lock", 50, UIKit.Cinnabar, 40, -40);
+        var lockImg = Mark(modeImg.Node, "Lock", "lock", UIKit.Cinnabar, -44);
         Image? hot = null;
-        if (edition.RoomHotMark) hot = UIKit.Icon(modeImg.Node, "Hot", "star", 50, UIKit.Gold, 40, 40);
+        if (edition.RoomHotMark) hot = Mark(modeImg.Node, "Hot", "star", UIKit.Gold, 44);
 
-        var mode = UIKit.Label(row, "Mode", null, TypeScale.Body, UIKit.Ink, 0, 0.5f, 400, 60, 168, 36, TextAlign.MiddleLeft, bold: true);
+        // two lines in the middle: mode over stake on the left, seats over spectators on the right
+        var mode = UIKit.Label(row, "Mode", null, TypeScale.Body, UIKit.Ink, 0, 0.5f, 320, 60, 168, 36, TextAlign.MiddleLeft, bold: true);
+        mode.Wrap = false;
         var coinIcon = UIBuild.Image(UIKit.Place("CoinIcon", row, 0, 0.5f, 52, 52, 168, -36), Color.White,
             config?.CurrencySprs[(int)Common.UserCurrencyType.Coin], raycast: false);
         coinIcon.PreserveAspect = true;
-        var wager = UIKit.Label(row, "Wager", null, TypeScale.Body, UIKit.Ink, 0, 0.5f, 220, 60, 230, -36, TextAlign.MiddleLeft, bold: true);
+        var wager = UIKit.Label(row, "Wager", null, TypeScale.Body, UIKit.Ink, 0, 0.5f, 240, 60, 230, -36, TextAlign.MiddleLeft, bold: true);
         wager.RichText = false;
 
         var seats = new Image?[2];
         for (var i = 0; i < seats.Length; i++)
         {
-            var plate = UIKit.Place("Seat" + i, row, 0, 0.5f, 70, 70, 470 + i * 80, -36);
+            var plate = UIKit.Place("Seat" + i, row, 0, 0.5f, 66, 66, 500 + i * 76, 36);
             UIBuild.Image(plate, SeatPlate, UIBuild.Picture("dot.png"), raycast: false);
-            seats[i] = UIKit.Icon(plate, "Figure", "person", 50, SeatTakenColour);
+            seats[i] = UIKit.Icon(plate, "Figure", "person", 48, SeatTakenColour);
             seats[i]!.Node.Name = "Figure" + i;
         }
 
-        var lookers = UIKit.Place("Lookers", row, 0, 0.5f, 150, 60, 470, 40);
-        UIKit.Icon(lookers, "Eye", "eye", 44, UIKit.InkSoft, -48, 0);
-        var lookerText = UIKit.Text(UIKit.Inset("Count", lookers, 56, 0, 0, 0), null, TypeScale.Small, UIKit.InkSoft, TextAlign.MiddleLeft);
+        var lookers = UIKit.Place("Lookers", row, 0, 0.5f, 150, 56, 500, -36);
+        UIKit.Icon(lookers, "Eye", "eye", 42, UIKit.InkSoft, -50, 0);
+        var lookerText = UIKit.Text(UIKit.Inset("Count", lookers, 54, 0, 0, 0), null, TypeScale.Small, UIKit.InkSoft, TextAlign.MiddleLeft);
         lookerText.RichText = false;
 
         var cell = row.AddBehaviour<UILobbyRoomUnitItemController>(c =>
@@ -200,6 +205,7 @@ public partial class UILobbyRoomUnitItemController
             c.wagerTxt = wager;
             c.playerCountImgs = seats;
             c.lookerCountTxt = lookerText;
+            c.lookerCountNode = lookers;
             c.showHotMark = edition.RoomHotMark;
             c.alwaysShowLookerCount = edition.AlwaysShowLookerCount;
             if (edition.IsSecond && config != null) c.modeSprs = [config.GameModeSpr[0], config.GameModeSpr[1]];
@@ -212,6 +218,16 @@ public partial class UILobbyRoomUnitItemController
         Right(watch.Node, -20);
         watch.OnClick += cell.PressLookerJoin;
         return cell;
+    }
+
+    /// <summary>A small round mark on the mode picture's right edge: a white disc with a coloured icon.</summary>
+    private static Image Mark(Node picture, string name, string icon, Color colour, float y)
+    {
+        var node = UIKit.Place(name, picture, 1, 0.5f, 60, 60, 14, y);
+        UIBuild.Image(node, Color.White, UIBuild.Picture("dot.png"), raycast: false);
+        UIKit.Icon(node, "Icon", icon, 42, colour);
+        var disc = node.GetBehaviour<Image>()!;
+        return disc;
     }
 
     private static void Right(Node node, float x)

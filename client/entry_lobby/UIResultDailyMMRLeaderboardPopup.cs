@@ -74,6 +74,8 @@ public partial class UIResultDailyMMRLeaderboardPopup : UIPopupBase, IRecyclingL
         tempLeaderboardItemLst = rows;
         emptyNote?.SetActive(rows.Count == 0 && uiLoadingController?.ActiveSelf != true);
         listView?.ReloadData();
+        // a reload in the frame the card starts its show effect (at scale 0) places too few rows: again next frame
+        ScheduleCall(0, () => listView?.ReloadData());
     }
 
     private static double CurrentServerMilliseconds =>

@@ -6,7 +6,7 @@ using Tavrin.MiniUI;
 public static class ProfileLayout
 {
     public const float TileWidth = 170;
-    public const float TileHeight = 200;
+    public const float TileHeight = 220;
 
     /// <summary>
     /// An action tile: a round coloured button with an icon and its caption under it (invite, watch, report...).
@@ -22,7 +22,7 @@ public static class ProfileLayout
         var disc = UIKit.Place("Disc", node, 0.5f, 1, 112, 112);
         button.TargetGraphic = UIBuild.Image(disc, colour, UIBuild.Picture("dot.png"), raycast: false);
         UIKit.Icon(disc, "Icon", icon, 62, Color.White);
-        var caption = UIKit.Place("Label", node, 0.5f, 0, width, 80);
+        var caption = UIKit.Place("Label", node, 0.5f, 0, width + 8, 100);
         UIKit.Text(caption, labelKey, TypeScale.Minimum, UIKit.Ink, TextAlign.UpperCenter, bold: true);
         return button;
     }

@@ -12,7 +12,7 @@ public class RQ_UISettingPopup : UISettingPopup
 
     public static new Node BuildTemplate()
     {
-        var popup = UIKit.Popup(UIPopupConstanceId.UISettingPopup, CardWidth, 1200, LocalizationConstanceId.setting_popup_title);
+        var popup = UIKit.Popup(UIPopupConstanceId.UISettingPopup, CardWidth, 1080, LocalizationConstanceId.setting_popup_title);
         var view = popup.Root.AddBehaviour<RQ_UISettingPopup>();
         view.baseEffect = popup.Effect;
         popup.Close!.OnClick += view.PressClose;

@@ -81,6 +81,8 @@ public partial class UIChangeAvatarPopup : UIPopupBase
         avatarType = user.UserAvatar.AvatarType;
         avatarValue = user.UserAvatar.Value;
         frameValue = user.UserFrame.Value;
+        // until a grid marks the worn cell, the choice is the saved one
+        ShowConfirm(ConfirmStateOf(isSaved: true, isUsable: true));
         if (IsAvatarTab) PressAvatar();
         else PressFrame();
     }

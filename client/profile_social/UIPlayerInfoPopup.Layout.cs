@@ -6,7 +6,7 @@ using Tavrin.MiniUI;
 public partial class UIPlayerInfoPopup
 {
     public const float CardWidth = 1000;
-    public const float CardHeight = 1720;
+    public const float CardHeight = 1570;
 
     public static Node BuildTemplate() => Build<UIPlayerInfoPopup>(secondEdition: false);
 
@@ -90,8 +90,8 @@ public partial class UIPlayerInfoPopup
                 bold: true);
         }
 
-        // friend buttons
-        var friends = ProfileLayout.Row(body, "Friend", 990, 120, 30);
+        // friend buttons, under the action tiles so that the own profile has no gap
+        var friends = ProfileLayout.Row(body, "Friend", 1240, 120, 30);
         view.friendTransf = friends;
         view.addFriendBtn = UIKit.Button(friends, "AddFriendButton", ProfileTextKeys.add_friend_btn, ButtonStyle.Primary, 420, 110);
         view.addFriendBtn.OnClick += view.PressAddFriend;
@@ -110,7 +110,7 @@ public partial class UIPlayerInfoPopup
         view.facebookImg = mark;
 
         // action tiles
-        var actions = ProfileLayout.Row(body, "Actions", 1140, ProfileLayout.TileHeight, 10);
+        var actions = ProfileLayout.Row(body, "Actions", 990, ProfileLayout.TileHeight, 10);
         view.inviteBtn = ProfileLayout.Tile(actions, "InviteButton", "plus", LobbyTextKeys.invite_btn, UIKit.Jade);
         view.inviteBtn.OnClick += view.PressInvite;
         var ring = UIKit.Place("Cooldown", view.inviteBtn.Node.Find("Disc")!, 0.5f, 0.5f, 124, 124);

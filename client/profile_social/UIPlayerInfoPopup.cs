@@ -320,7 +320,9 @@ public partial class UIPlayerInfoPopup : UIPopupBase
         var holder = shown?.Node.Parent ?? rankBadgeHolder;
         if (template == null || holder == null) return;
         var copy = Node.Instantiate(template, holder);
-        copy.Node.LocalPosition = shown?.Node.LocalPosition ?? System.Numerics.Vector3.Zero;
+        // at the place of the badge shown before; the first one is centred in its holder
+        if (shown != null) copy.Node.LocalPosition = shown.Node.LocalPosition;
+        else copy.Node.AnchoredPosition = System.Numerics.Vector2.Zero;
         copy.Node.SetActive(true);
         uiRankItemAnimatorControllerDic[row.Id] = copy;
         uiRankItemAnimatorController = copy;

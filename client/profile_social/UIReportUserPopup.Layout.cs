@@ -11,7 +11,7 @@ public partial class UIReportUserPopup
     /// <summary>A card with one radio row per reason, the free-text field and the send button.</summary>
     public static Node BuildTemplate()
     {
-        var popup = UIKit.Popup(UIPopupConstanceId.UIReportUserPopup, 960, 1180, LocalizationConstanceId.report_user_txt);
+        var popup = UIKit.Popup(UIPopupConstanceId.UIReportUserPopup, 960, 1100, LocalizationConstanceId.report_user_txt);
         var view = popup.Root.AddBehaviour<UIReportUserPopup>();
         view.baseEffect = popup.Effect;
         popup.Close!.OnClick += view.PressClose;
@@ -32,7 +32,7 @@ public partial class UIReportUserPopup
             view.selectImgs[i] = mark;
             UIKit.Text(UIKit.Inset("Label", row, 120, 0, 20, 0), ReasonKeys[i], TypeScale.Body, UIKit.Ink, TextAlign.MiddleLeft);
         }
-        view.otherField = UIKit.Field(popup.Body, "OtherField", LocalizationConstanceId.other_report_field, 880, 300, y: -250,
+        view.otherField = UIKit.Field(popup.Body, "OtherField", LocalizationConstanceId.other_report_field, 880, 300, y: -180,
             characterLimit: MaxOtherLength);
         view.otherField.MultiLine = true;
         view.otherField.TextComponent!.Wrap = true;

@@ -7,7 +7,7 @@ using Tavrin.MiniUI;
 public partial class UISettingPopup
 {
     public const float CardWidth = 1000;
-    public const float CardHeight = 1800;
+    public const float CardHeight = 1520;
     private const float SwitchRowHeight = 108;
     private const float HandleSize = 76;
 

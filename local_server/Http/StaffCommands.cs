@@ -11,6 +11,9 @@ namespace LocalServer.Http;
 /// </summary>
 public static class StaffCommands
 {
+    public const int GetPlayerHandLog = 29;
+    public const int GetDetailHandLog = 30;
+    public const int GetNextDetailHandLog = 31;
     public const int GetServerBot = 32;
     public const int EditServerBot = 33;
     public const int DestroyRoom = 37;
@@ -19,6 +22,9 @@ public static class StaffCommands
     public static readonly IReadOnlyDictionary<int, Func<ServerState, DataObject, DataObject>> Table =
         new Dictionary<int, Func<ServerState, DataObject, DataObject>>
         {
+            [GetPlayerHandLog] = HandLogOperations.StaffPlayerHandLog,
+            [GetDetailHandLog] = HandLogOperations.StaffDetailHandLog,
+            [GetNextDetailHandLog] = HandLogOperations.StaffNextDetailHandLog,
             [GetServerBot] = Bots,
             [EditServerBot] = EditBot,
             [DestroyRoom] = Destroy,

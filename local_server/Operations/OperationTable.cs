@@ -80,6 +80,7 @@ public sealed class OperationTable
         new RefereeOperations(),
         new ShopOperations(),
         new EntryOperations(),
+        new HandLogOperations(),
         new RewardOperations(),
     ];
 

@@ -171,6 +171,13 @@ public sealed class LocalStore : IStoreService, IStoreController
         });
     }
 
+    /// <summary>Takes an open purchase sheet away without an answer and forgets that purchase (tools that only show the sheet).</summary>
+    public void AbandonSheet()
+    {
+        StandInPurchaseSheet.Current?.Dismiss();
+        purchasing = false;
+    }
+
     private void Fail(StoreProduct product, PurchaseFailureReason reason, string description)
     {
         LastPurchaseFailureDescription = description;

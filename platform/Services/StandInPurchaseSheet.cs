@@ -53,6 +53,14 @@ public sealed class StandInPurchaseSheet : Behaviour, IKeyDownHandler
 
     public void Buy() => End(true);
 
+    /// <summary>Takes the sheet away without an answer (tools that only show it).</summary>
+    public void Dismiss()
+    {
+        done = null;
+        if (Current == this) Current = null;
+        Node.Destroy();
+    }
+
     public void Cancel() => End(false);
 
     public void Select(StandInPurchaseOutcome chosen)

@@ -195,13 +195,34 @@ public class WebPageView : Behaviour
     {
         if (content == null) return;
         var node = new Node(block.Kind.ToString(), content) { SizeDelta = new Vector2(0, BodySize * 1.4f) };
-        var label = node.AddBehaviour<Text>();
+        // List items hang: the bullet sits in the indent and wrapped lines line up under the first.
+        var textNode = node;
+        if (block.Depth > 0 || block.Bullet.Length > 0)
+        {
+            float indent = (block.Depth + 1) * BodySize * 1.2f;
+            var bulletNode = new Node("Bullet", node)
+            {
+                AnchorMin = new Vector2(0, 1),
+                AnchorMax = new Vector2(0, 1),
+                Pivot = new Vector2(0, 1),
+                SizeDelta = new Vector2(indent - BodySize * 0.4f, BodySize * 1.4f),
+            };
+            var bullet = bulletNode.AddBehaviour<Text>();
+            bullet.RichText = false;
+            bullet.Alignment = TextAlign.UpperRight;
+            bullet.RaycastTarget = false;
+            Style(bullet, BodySize, block.Kind == WebBlockKind.Link ? LinkColor : TextColor, bold: false);
+            bullet.Content = block.Bullet;
+            textNode = new Node("Body", node);
+            textNode.SetFullStretch();
+            textNode.OffsetMin = new Vector2(indent, 0);
+        }
+        var label = textNode.AddBehaviour<Text>();
         label.RichText = false;
         label.Wrap = true;
         label.Alignment = TextAlign.UpperLeft;
         label.RaycastTarget = block.Kind == WebBlockKind.Link;
-        var indent = block.Bullet.Length > 0 || block.Depth > 0 ? "   " + new string(' ', block.Depth * 3) : "";
-        var prefix = block.Bullet.Length > 0 ? indent + block.Bullet + " " : indent;
+        var prefix = "";
         switch (block.Kind)
         {
             case WebBlockKind.Heading1:
@@ -219,14 +240,14 @@ public class WebPageView : Behaviour
                 button.TargetGraphic = label;
                 var href = block.Href;
                 button.OnClick += () => OpenLink(href);
-                prefix += "↗ ";
+                prefix = "↗ ";
                 break;
             default:
                 Style(label, BodySize, TextColor, bold: false);
                 break;
         }
         label.Content = prefix + block.Text;
-        node.AddBehaviour<TextHeightFitter>();
+        node.AddBehaviour<TextHeightFitter>().Source = label;
     }
 
     private static void Style(Text label, float size, Color colour, bool bold)
@@ -248,9 +269,12 @@ public class WebPageView : Behaviour
 /// <summary>Makes a wrapped label exactly as tall as its lines at the width its parent gives it (text in a scroll area).</summary>
 public class TextHeightFitter : LayoutBehaviour
 {
+    /// <summary>The label measured; the node's own when not set.</summary>
+    public Text? Source { get; set; }
+
     protected internal override void ApplyLayout()
     {
-        var text = Node.GetBehaviour<Text>();
+        var text = Source ?? Node.GetBehaviour<Text>();
         if (text == null) return;
         var height = MathF.Ceiling(text.PreferredHeight);
         if (Math.Abs(Node.RectSize.Y - height) > 0.5f) Node.SetSize(new Vector2(Node.RectSize.X, height));

@@ -53,9 +53,11 @@ public class ScrollView : Behaviour, IBeginDragHandler, IDragHandler, IEndDragHa
         get
         {
             if (Content == null) return default;
+            var vp = Viewport;
+            // through the parent's own transform, so a view whose popup is still scaled from zero measures the same
+            if (Content.Parent == vp) return InParent(Content);
             Span<Vector2> c = stackalloc Vector2[4];
             Content.GetWorldCorners(c);
-            var vp = Viewport;
             var min = new Vector2(float.MaxValue);
             var max = new Vector2(float.MinValue);
             for (int i = 0; i < 4; i++)
@@ -69,6 +71,26 @@ public class ScrollView : Behaviour, IBeginDragHandler, IDragHandler, IEndDragHa
     }
 
     public Rect ViewBounds => Viewport.LocalRect;
+
+    /// <summary>A node's rectangle in its parent's space, from its own position, rotation and scale.</summary>
+    private static Rect InParent(Node node)
+    {
+        var r = node.LocalRect;
+        var scale = node.LocalScale;
+        float angle = node.LocalRotationZ * MathF.PI / 180f;
+        float cos = MathF.Cos(angle), sin = MathF.Sin(angle);
+        var origin = new Vector2(node.LocalPosition.X, node.LocalPosition.Y);
+        var min = new Vector2(float.MaxValue);
+        var max = new Vector2(float.MinValue);
+        foreach (var corner in (ReadOnlySpan<Vector2>)[new(r.XMin, r.YMin), new(r.XMax, r.YMin), new(r.XMax, r.YMax), new(r.XMin, r.YMax)])
+        {
+            var p = new Vector2(corner.X * scale.X, corner.Y * scale.Y);
+            p = origin + new Vector2(p.X * cos - p.Y * sin, p.X * sin + p.Y * cos);
+            min = Vector2.Min(min, p);
+            max = Vector2.Max(max, p);
+        }
+        return Rect.FromMinMax(min, max);
+    }
 
     public Vector2 NormalizedPosition
     {
@@ -130,8 +152,8 @@ public class ScrollView : Behaviour, IBeginDragHandler, IDragHandler, IEndDragHa
     /// <summary>Moves the content by <paramref name="delta"/> (viewport units), then keeps it in bounds.</summary>
     public void MoveContent(Vector2 delta)
     {
-        // a view scaled to nothing (a popup's show effect at its start) has no bounds to move or clamp within
-        if (Content == null || !float.IsFinite(delta.X) || !float.IsFinite(delta.Y)) return;
+        // under an ancestor at scale 0 the bounds cannot be measured: nothing moves, rather than moving to NaN for good
+        if (Content == null || !IsFinite(delta)) return;
         Content.AnchoredPosition += delta;
         Clamp();
         NotifyIfMoved();
@@ -141,7 +163,6 @@ public class ScrollView : Behaviour, IBeginDragHandler, IDragHandler, IEndDragHa
     {
         var c = ContentBounds;
         var v = ViewBounds;
-        if (!float.IsFinite(c.X) || !float.IsFinite(c.Y) || !float.IsFinite(c.Width) || !float.IsFinite(c.Height)) return Vector2.Zero;
         Vector2 fix = Vector2.Zero;
         if (c.Width <= v.Width) fix.X = v.XMin - c.XMin; // rest at the left
         else if (c.XMin > v.XMin) fix.X = v.XMin - c.XMin;
@@ -156,11 +177,13 @@ public class ScrollView : Behaviour, IBeginDragHandler, IDragHandler, IEndDragHa
     {
         if (Content == null) return;
         var fix = ClampOffset();
-        if (fix == Vector2.Zero) return;
+        if (fix == Vector2.Zero || !IsFinite(fix)) return;
         Content.AnchoredPosition += fix;
         if (fix.X != 0) _velocity.X = 0;
         if (fix.Y != 0) _velocity.Y = 0;
     }
+
+    private static bool IsFinite(Vector2 v) => float.IsFinite(v.X) && float.IsFinite(v.Y);
 
     private void NotifyIfMoved()
     {

@@ -232,6 +232,35 @@ public class EntryClientTests(ServerFixture fixture) : IClassFixture<ServerFixtu
         Assert.False(PlatformServices.SocialLogin!.IsLoggedIn);
     }
 
+    private sealed class AnswersAtOnce : ISocialLogin
+    {
+        public bool IsLoggedIn => false;
+
+        public string AccessToken => "";
+
+        public string UserId => "";
+
+        public void LogIn(IReadOnlyList<string> permissions, Action<bool, string> done) => done(true, "");
+
+        public void LogOut()
+        {
+        }
+    }
+
+    [Fact]
+    public void A_social_login_that_answers_at_once_leaves_no_overlay_behind()
+    {
+        using var entry = new EntryClient(fixture.Server, () =>
+        {
+            Chosen();
+            PlatformServices.SocialLogin = new AnswersAtOnce();
+            UILoadingView.LAST_LOGIN_TYPE = (int)UILoadingView.LoginType.Facebook; // the stored method signs in by itself
+        });
+        entry.UntilStage("sign-in");
+        Assert.False(entry.OverlayUp);
+        Assert.Contains(EntryClient.Text("facebook_cancel_login_failed_title"), entry.Box!.contentTxt!.Content, StringComparison.Ordinal);
+    }
+
     [Fact]
     public void The_second_edition_is_vietnamese_without_a_chooser_and_does_not_sign_in_by_account()
     {

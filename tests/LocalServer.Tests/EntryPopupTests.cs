@@ -105,7 +105,12 @@ public class EntryAccountPopupTests(EntryServerFixture fixture) : IClassFixture<
     [Fact]
     public void E_mail_confirmation_sends_a_pin_once_per_cooldown_and_marks_the_address_confirmed()
     {
-        using var entry = new EntryClient(fixture.Server, () => UILoadingView.HAD_CHOOSE_LANGUAGE = true);
+        var analytics = new RecordingAnalytics();
+        using var entry = new EntryClient(fixture.Server, () =>
+        {
+            UILoadingView.HAD_CHOOSE_LANGUAGE = true;
+            PlatformServices.Analytics = analytics;
+        });
         entry.UntilStage("sign-in");
         Register(entry);
         var popup = (UIConfirmEmailPopup)UIManager.ShowPopup(UIPopupConstanceId.UIConfirmEmailPopup, [])!;
@@ -150,6 +155,11 @@ public class EntryAccountPopupTests(EntryServerFixture fixture) : IClassFixture<
         Assert.InRange(popup.resendEmailImg.FillAmount, 0.5f, 1f);
         entry.Host.Run(UIPinCodePopupBase.DELAY_RESEND_MAIL);
         Assert.Equal(0, popup.resendEmailImg.FillAmount);
+
+        // the popup's events name the address only by its stand-in
+        var events = analytics.Events.Where(e => e.Parameters.GetValueOrDefault("Content", "").StartsWith("PressResendCode_", StringComparison.Ordinal)).ToList();
+        Assert.NotEmpty(events);
+        Assert.DoesNotContain(analytics.Events, e => e.Parameters.Values.Any(v => v.Contains(address.Split('@')[0], StringComparison.Ordinal)));
     }
 
     [Fact]

@@ -52,6 +52,19 @@ public sealed class ProfileServerFixture : IAsyncLifetime
         }
     }
 
+    public async Task<T> WithAccountsReports<T>(Func<ReportStore, T> use)
+    {
+        await Server.State.Lock.WaitAsync();
+        try
+        {
+            return use(Server.State.Reports);
+        }
+        finally
+        {
+            Server.State.Lock.Release();
+        }
+    }
+
     public Task<Account> Stored(string userId) => WithAccounts(a => a.FindById(userId)!);
 
     public Task Change(string userId, Action<Account> change) => WithAccounts(a =>

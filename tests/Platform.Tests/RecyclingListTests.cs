@@ -52,6 +52,28 @@ public class RecyclingListTests
         [.. list.ActiveCells.Cast<Row>().OrderBy(r => r.CellIndex)];
 
     [Fact]
+    public void A_list_reloaded_while_its_popup_is_still_scaled_from_zero_fills_its_view()
+    {
+        var host = new HeadlessHost();
+        var card = new Node("Card", host.Scene.Root) { LocalScale = Vector3.Zero };
+        var (view, content) = ScrollViewTests.MakeScrollView(host, new(400, 400), new(400, 0));
+        view.SetParent(card, false);
+        var templateNode = new Node("RowTemplate", content);
+        templateNode.SetActive(false);
+        var source = new Source { Template = templateNode.AddBehaviour<Row>() };
+        source.Items.AddRange(Enumerable.Range(0, 20).Select(i => "item" + i));
+        var list = view.AddBehaviour<RecyclingList>();
+        list.DataSource = source;
+        host.Tick();
+
+        list.ReloadData();
+        card.LocalScale = Vector3.One;
+        host.Tick();
+
+        Assert.Equal(Enumerable.Range(0, 5), Visible(list).Select(r => r.CellIndex));
+    }
+
+    [Fact]
     public void Reload_asks_every_size_and_builds_only_the_visible_cells_in_place()
     {
         var (_, list, source, content) = Make(100);

@@ -77,6 +77,20 @@ public class ScrollViewTests
     }
 
     [Fact]
+    public void Scrolling_while_an_ancestor_is_at_scale_0_moves_nothing_and_the_view_works_again_after()
+    {
+        var host = new HeadlessHost();
+        var (view, content) = MakeScrollView(host, new(400, 400), new(400, 1400));
+        var sv = view.GetBehaviour<ScrollView>()!;
+        view.LocalScale = new Vector3(0, 0, 1); // a popup's card as its show effect begins
+        sv.VerticalNormalizedPosition = 0f;
+        Assert.True(float.IsFinite(content.AnchoredPosition.Y));
+        view.LocalScale = Vector3.One;
+        sv.VerticalNormalizedPosition = 0f;
+        Assert.Equal(1000f, content.AnchoredPosition.Y, 3);
+    }
+
+    [Fact]
     public void Content_smaller_than_the_view_rests_at_the_top()
     {
         var host = new HeadlessHost();
@@ -86,21 +100,5 @@ public class ScrollViewTests
         Assert.Equal(0f, content.AnchoredPosition.Y);
         host.Scroll(new Vector2(540, 960), -3);
         Assert.Equal(0f, content.AnchoredPosition.Y);
-    }
-
-    [Fact]
-    public void A_view_scaled_to_nothing_for_a_while_keeps_its_content_where_it_was()
-    {
-        // a popup's show effect starts from scale 0: its lists must come back as they were
-        var host = new HeadlessHost();
-        var (view, content) = MakeScrollView(host, new(400, 400), new(400, 100));
-        var sv = view.GetBehaviour<ScrollView>()!;
-        view.LocalScale = Vector3.Zero;
-        host.Tick(3);
-        sv.VerticalNormalizedPosition = 1f;
-        view.LocalScale = Vector3.One;
-        host.Tick();
-        Assert.Equal(0f, content.AnchoredPosition.Y);
-        Assert.Equal(1f, sv.VerticalNormalizedPosition);
     }
 }

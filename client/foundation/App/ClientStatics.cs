@@ -23,8 +23,11 @@ public static class ClientStatics
         NotificationManager.Reset();
         EconomyStatics.Reset();
         UIInroomView.ResetStaticsForTests();
+        UIAdminToolGetDetailHandLogPopup.ResetStaticsForTests();
+        RQ_UIAdminToolGetDetailHandLogPopup.ResetStaticsForTests();
         UIPlayerInfoPopup.ResetCacheForTests();
         RQ_UIPlayerInfoPopup.ResetCacheForTests();
+        SocialStatics.Reset();
         ProfileStatics.Reset();
         UIMainScreenLeaderboardController.ResetDailyForTests();
         LobbyStatics.Reset();

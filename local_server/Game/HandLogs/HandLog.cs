@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Security.Cryptography;
 using LocalServer.Game.Referee;
 using Networking;
@@ -32,6 +33,8 @@ public sealed class HandLog
 
     public HandLog(string? oldHandId, int roomId, long ts, int mode, int speedMode, long stake, int lookerCount, GamePosition start)
     {
+        HandId = roomId.ToString(CultureInfo.InvariantCulture) + "_" + ts.ToString(CultureInfo.InvariantCulture) + "_" +
+            Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(8));
         OldHandId = oldHandId;
         RoomId = roomId;
         Ts = ts;
@@ -47,7 +50,8 @@ public sealed class HandLog
         }).ToList();
     }
 
-    public string HandId { get; } = Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(8));
+    /// <summary>The room, the start time and a random part, joined by "_": the staff menu takes only ids of three or more parts.</summary>
+    public string HandId { get; }
 
     public string? OldHandId { get; }
 

@@ -170,6 +170,20 @@ public sealed class ChatTests : IDisposable
     }
 
     [Fact]
+    public void The_social_popup_shown_again_lists_the_messages_that_came_meanwhile()
+    {
+        var chat = OpenChat();
+        UIManager.HidePopup(UIManager.Instance!.PopupStack.OfType<UISocialPopup>().Single());
+        kit.Run(0.5);
+        for (int i = 0; i < 3; i++) kit.Event(EventCode.OnSendRPC, "{\"UserId\":\"other\",\"RPC\":{\"t\":0,\"m\":\"msg " + i + "\"}}");
+
+        Assert.Same(chat, OpenChat());
+        kit.Run(0.5);
+
+        Assert.Equal(3, chat.list!.ActiveCells.Count);
+    }
+
+    [Fact]
     public void An_emoji_joins_the_text_only_while_it_fits()
     {
         var chat = OpenChat();
@@ -177,7 +191,7 @@ public sealed class ChatTests : IDisposable
         kit.Tick(2);
         var picker = chat.uiSocialEmojiController!;
         Assert.True(picker.Node.ActiveSelf);
-        var smile = picker.items.First(i => i.Node.ActiveSelf);
+        var smile = picker.uiSocialEmojiItemControllerLst.First(i => i.Node.ActiveSelf);
 
         smile.PressMain();
         Assert.Equal(smile.Item!.Code, chat.chatField!.Text);

@@ -94,13 +94,15 @@ public sealed class GiftAndChestTests : IDisposable
         Assert.True(chest.chestImg!.Node.ActiveSelf);
         Assert.False(chest.receiveBtn!.Node.ActiveSelf);
         scene.Run(0.6);
+        Assert.True(chest.chestOpenImg!.Node.ActiveSelf);
+        Assert.False(chest.receiveBtn.Node.ActiveSelf); // not before the gifts have jumped out
+        scene.Run(0.2);
         Assert.True(chest.IsRevealed);
         Assert.True(chest.receiveBtn.Node.ActiveSelf);
         Assert.False(chest.chestImg.Node.ActiveSelf);
         Assert.True(chest.chestOpenImg!.Node.ActiveSelf);
         Assert.True(scene.IsPlaying(SoundConstanceId.WoodChestOpen02));
         Assert.Equal(3, chest.Cells.Count(c => c.Node.ActiveSelf));
-        scene.Run(0.6);
         Assert.Equal(100, scene.Currency.Coin); // nothing is credited before the flights land
 
         scene.Host.Click(chest.receiveBtn.Node);
@@ -119,9 +121,8 @@ public sealed class GiftAndChestTests : IDisposable
         var chest = ShowChest(2);
         scene.Run(1.0);
         chest.SetData(Reply(0, 0, 0, 0, (GiftType.AvatarItem, 4), (GiftType.FrameItem, 3), (GiftType.xGem, 5), (GiftType.Key, 1)));
-        scene.Run(0.55);
+        scene.Run(0.75);
         Assert.True(chest.IsRevealed);
-        scene.Run(0.3);
         Assert.Single(scene.Player.AvatarItem, 4);
         Assert.Contains(3, scene.Player.FrameItem);
         Assert.Equal(4, chest.Cells.Count(c => c.Node.ActiveSelf));

@@ -45,6 +45,22 @@ public sealed class EffectTests : IDisposable
         Assert.True(effect.IsShow);
     }
 
+    [Fact]
+    public void A_hide_before_the_first_frame_is_not_undone_by_the_first_frame_show()
+    {
+        // made and hidden in one frame pass, as a popup shown and refused by one reply is
+        var node = new Node("Panel", fx.Root);
+        var effect = node.AddBehaviour<CountingScale>();
+        effect.HideEffect(instantly: false);
+        fx.Run(0.5);
+        Assert.False(node.ActiveSelf);
+        Assert.Equal(0, effect.Shows);
+
+        node.SetActive(true);
+        fx.Tick();
+        Assert.Equal(1, effect.Shows); // the next show plays as usual
+    }
+
     [Theory]
     [InlineData(false, 0f)]
     [InlineData(true, 0.5f)]

@@ -35,8 +35,11 @@ public sealed class DailyAndRankUpTests : IDisposable
         Assert.Equal(2, popup.listView!.ActiveCells.Count);
 
         popup.PressClose();
+        kit.Host.Run(0.5);
         kit.ShowPopup<UIResultDailyMMRLeaderboardPopup>(UIPopupConstanceId.UIResultDailyMMRLeaderboardPopup);
         Assert.Single(kit.SentOf("getOldDailyMMRLeaderboard"));
+        kit.Host.Run(0.5);
+        Assert.Equal(2, popup.listView!.ActiveCells.Count); // the held rows show again
 
         kit.SetServerTime(new DateTime(2025, 3, 7, 3, 0, 0, DateTimeKind.Utc));
         kit.ShowPopup<UIResultDailyMMRLeaderboardPopup>(UIPopupConstanceId.UIResultDailyMMRLeaderboardPopup);

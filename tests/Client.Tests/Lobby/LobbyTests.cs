@@ -181,7 +181,7 @@ public sealed class LobbyTests : IDisposable
         var one = CellOf(lobby, 1);
         Assert.Equal([UILobbyRoomUnitItemController.SeatTakenColour, UILobbyRoomUnitItemController.SeatFreeColour],
             one.playerCountImgs.Select(i => i!.Color));
-        Assert.False(one.lookerCountTxt!.Node.ActiveSelf);
+        Assert.False(one.lookerCountTxt!.Node.ActiveInHierarchy);
         Assert.Equal("Classic slow", one.gameModeTxt!.Content);
 
         var many = CellOf(lobby, 2);
@@ -260,7 +260,7 @@ public sealed class LobbyTests : IDisposable
             Assert.Equal(7, pool.Count(c => !c.Node.ActiveSelf && c.Item == null));
             Assert.Equal(1f, lobby.roomScrollView.VerticalNormalizedPosition);
             Assert.Equal("0", pool[0].lookerCountTxt!.Content);
-            Assert.True(pool[0].lookerCountTxt!.Node.ActiveSelf);
+            Assert.True(pool[0].lookerCountTxt!.Node.ActiveInHierarchy);
         }
 
         [Fact]

@@ -190,6 +190,23 @@ public sealed class MainScreenTests : IDisposable
     }
 
     [Fact]
+    public void The_badges_follow_their_counters_while_shown_and_events_count_only_those_not_withdrawn()
+    {
+        var screen = Show();
+        NotificationManager.MailNotificationCount = 3;
+        NotificationManager.DailyQuestCount = 2;
+        NotificationManager.AchievementCount = 1;
+        NotificationManager.WorldChatPingCount = 0;
+        NotificationManager.NewsPingCount = 0;
+        kit.Data.EventItemLst.Add(new EventItem { Ts = 1 });
+        kit.Data.EventItemLst.Add(new EventItem { Ts = 2, IsDel = true });
+        kit.Data.RaiseUpdateEventItem();
+        Assert.Equal((3, 3, 0, 1), (screen.mailUINotificationController!.Count, screen.achievementUINotificationController!.Count,
+            screen.socialUINotificationController!.Count, screen.eventUINotificationController!.Count));
+        Assert.True(screen.mailUINotificationController.Node.ActiveInHierarchy);
+    }
+
+    [Fact]
     public void The_shop_badge_lights_as_soon_as_a_free_pack_is_due()
     {
         var screen = Show();

@@ -112,11 +112,13 @@ public class WebPageViewTests
         }
     }
 
+    private static string TextOf(Node block) => (block.GetBehaviour<Platform.Text>() ?? block.Find("Body")!.GetBehaviour<Platform.Text>())!.Content;
+
     private static List<string> Texts(Node page) =>
-        page.Find("Content")!.Children.ToArray().Where(c => !c.IsDestroyed).Select(c => c.GetBehaviour<Platform.Text>()!.Content).ToList();
+        page.Find("Content")!.Children.ToArray().Where(c => !c.IsDestroyed).Select(TextOf).ToList();
 
     private static Node Link(Node page, string text) =>
-        page.Find("Content")!.Children.ToArray().First(c => !c.IsDestroyed && c.GetBehaviour<Platform.Text>()!.Content == text);
+        page.Find("Content")!.Children.ToArray().First(c => !c.IsDestroyed && TextOf(c) == text);
 }
 
 [Collection("Global")]

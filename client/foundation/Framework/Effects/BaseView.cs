@@ -82,6 +82,9 @@ public abstract class BaseEffect : BaseView
 
     private bool _isInitalizeEffect;
 
+    // Hidden while still active (its hide tween running): the first-frame show must not undo that hide.
+    private bool _hiding;
+
     public bool IsShow { get; private set; }
 
     public float Delay
@@ -104,12 +107,16 @@ public abstract class BaseEffect : BaseView
 
     protected virtual Tween? OnHideEffect() => null;
 
-    protected override void OnActive() => ShowEffect();
+    protected override void OnActive()
+    {
+        if (!_hiding) ShowEffect();
+    }
 
     protected override void OnDisabled()
     {
         base.OnDisabled();
         IsShow = false;
+        _hiding = false;
     }
 
     public void ShowEffect()
@@ -120,6 +127,7 @@ public abstract class BaseEffect : BaseView
             OnInitEffect();
         }
         IsShow = true;
+        _hiding = false;
         if (!Node.ActiveSelf) Node.SetActive(true);
         Tweens.KillAll(this);
         var tween = OnShowEffect();
@@ -131,6 +139,7 @@ public abstract class BaseEffect : BaseView
     public void HideEffect(bool instantly)
     {
         IsShow = false;
+        _hiding = true;
         Tweens.KillAll(this);
         if (instantly)
         {
@@ -153,6 +162,7 @@ public abstract class BaseEffect : BaseView
     public Tween? CustomHideEffect()
     {
         IsShow = false;
+        _hiding = true;
         Tweens.KillAll(this);
         var tween = OnHideEffect();
         tween?.SetTarget(this).SetEase(_hideEase);
