@@ -31,6 +31,11 @@ public sealed class ServerState : IDisposable
             log.LogWarning("A new device key was made for {Count} hashed device keys: those devices cannot sign in", hashed);
         }
 
+        if (Accounts.MigrateStoredDeviceIds() is var cleared and > 0)
+        {
+            log.LogInformation("Took the device id out of {Count} stored account records", cleared);
+        }
+
         StoreKey = Store.StoreKey.LoadOrCreate(options.DataFolder, line => log.LogWarning("{Line}", line));
         Reports = new ReportStore(Path.Combine(options.DataFolder, "reports.db"));
         Sessions = new SessionRegistry(Clock, options.SessionResumeWindow);

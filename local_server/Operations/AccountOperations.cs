@@ -281,7 +281,24 @@ public sealed class AccountOperations : IOperationModule
         previous?.Push("onOtherPlayerLogin", new DataObject());
         server.Log.LogInformation("Signed in {UserId} on {Sid}", account.UserId, context.Connection.Sid);
         server.Disconnects.Returned(account.UserId, context);
+        account.DeviceId = DeviceIdOfThisConnection(context, account);
         return WithOldRoom(server, account.UserId, SignInReply(account, session.SessionId));
+    }
+
+    /// <summary>
+    /// The reply's device id: the one this connection named in its "gAC" when that device signs this account in (the
+    /// client knows it already), else none. The server does not keep the id itself, only its keyed hash.
+    /// </summary>
+    private static string DeviceIdOfThisConnection(OperationContext context, Account account)
+    {
+        var device = context.Connection.DeviceInfo;
+        if (device is null || !account.HasDevice || context.Server.Accounts.FindByDevice(device)?.UserId != account.UserId)
+        {
+            return string.Empty;
+        }
+
+        var underscore = device.IndexOf('_', StringComparison.Ordinal);
+        return underscore >= 0 ? device[(underscore + 1)..] : device;
     }
 
     /// <summary>A player still seated or watching gets the room back ("OldRoom") on signing in or resuming.</summary>
@@ -298,8 +315,7 @@ public sealed class AccountOperations : IOperationModule
     private static Account? CreateDeviceAccount(OperationContext context, string device)
     {
         var account = NewAccount(string.Empty, context.NowMs, context.Connection.RemoteAddress);
-        var underscore = device.IndexOf('_', StringComparison.Ordinal);
-        account.DeviceId = underscore >= 0 ? device[(underscore + 1)..] : device;
+        account.HasDevice = true;
         return context.Server.Accounts.TryCreate(account, passwordDigest: null, deviceKey: device) ? account : null;
     }
 

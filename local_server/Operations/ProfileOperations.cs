@@ -224,7 +224,7 @@ public sealed partial class ProfileOperations : IOperationModule
     private static ValueTask<Reply> UnConnectFacebook(OperationContext context)
     {
         var account = Me(context);
-        if (account is null || account.FacebookId.Length == 0 || (account.Username.Length == 0 && account.DeviceId.Length == 0))
+        if (account is null || account.FacebookId.Length == 0 || (account.Username.Length == 0 && !account.HasDevice))
         {
             return Done(Reply.Result(AccountOperations.ErrorWhenLoginFacebook));
         }
