@@ -391,7 +391,10 @@ public sealed class RefereeTests(ClockedServer fixture) : IClassFixture<ClockedS
         await table.Black.EventAsync("onRoomDestroy");
         await table.Red.EventAsync("onRoomDestroy");
         Assert.Equal(RoomOperations.UserDoesNotInRoom, await table.Red.ResultAsync("leaveRoom"));
-        Assert.NotNull(await fixture.PeekAsync(s => s.Accounts.HandLogDetail(handId)));
+        // kept, but as a game cut short: no end record, and no result in either player's history
+        var stored = (await fixture.PeekAsync(s => s.Accounts.HandLogDetail(handId)))!;
+        Assert.DoesNotContain(stored.GetDataObjectList("D")!, r => r.GetInt("e") == Game.HandLogs.HandLog.EndGame);
+        Assert.Equal(-1, (await fixture.PeekAsync(s => s.Accounts.PlayerHandLogs(table.Red.UserId, 10))).Single().GetInt("S"));
         Assert.Equal(RoomOperations.RoomDoesNotExists, await CommandAsync(37, new DataObject().AddNumber("RoomId", table.RoomId)));
     }
 
