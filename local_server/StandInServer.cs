@@ -87,6 +87,7 @@ public sealed class StandInServer : IAsyncDisposable
             StaffAccounts.EnsureSeeded(state);
             Game.Bots.BotAccounts.EnsureSeeded(state);
             Game.SeedPlayers.EnsureSeeded(state);
+            Game.SocialSeeds.EnsureSeeded(state);
             StaffSeed.EnsureSeeded(state);
             Game.HandLogs.SeedHandLogs.EnsureSeeded(state);
         }
