@@ -108,6 +108,7 @@ public partial class UIChestPopup : UIPopupBase
     public override void OnCustomHide()
     {
         base.OnCustomHide();
+        revealed = false;
         CurrencyEffectManager.OnUpdateCoinChange -= OnUpdateCoinChange;
         CurrencyEffectManager.OnUpdateGemChange -= OnUpdateGemChange;
         LocalizationManager.OnUpdateText -= ShowName;

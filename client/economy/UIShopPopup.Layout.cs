@@ -7,12 +7,6 @@ using Tavrin.MiniUI;
 
 public partial class UIShopPopup
 {
-    /// <summary>Main-screen space the first edition's page leaves free at the top (header with the balances).</summary>
-    public static float MainScreenHeaderHeight = 210;
-
-    /// <summary>Main-screen space the first edition's page leaves free at the bottom (the tab bar).</summary>
-    public static float MainScreenTabBarHeight = 220;
-
     public static Node BuildTemplate(ConfigGame? config) => ShopLayout.Build(config, ShopEditionProfile.Of(UIKit.Edition));
 }
 
@@ -38,7 +32,10 @@ public static class ShopLayout
             var page = UIBuild.Stretch("Page", root);
             UIBuild.Image(page, UIKit.Night);
             popup.page = page;
-            var header = UIKit.Band("Header", page, 0, 150);
+            // the main screen slides a page's first grandchild in and out: everything of the page hangs under it
+            var slide = UIBuild.Stretch("Slide", page);
+            var header = UIKit.Band("Header", slide, 0, ShopLayout.HeaderHeight);
+            popup.pageHeader = header;
             UIBuild.Image(header, UIKit.Accent, raycast: false);
             UIKit.Text(UIKit.Inset("Title", header, 170, 0, 170, 0), LocalizationConstanceId.shop_tab_btn, TypeScale.Title, Color.White, bold: true);
             var social = UIKit.IconButton(header, "SocialButton", "people", 110, Color.White.WithAlpha(0.16f), Color.White);
@@ -50,7 +47,8 @@ public static class ShopLayout
             close.Node.AnchorMin = close.Node.AnchorMax = close.Node.Pivot = new Vector2(1, 0.5f);
             close.Node.AnchoredPosition = new Vector2(-24, 0);
             popup.closeBtn = close;
-            content = UIKit.Inset("Content", page, 0, 150, 0, 0);
+            content = UIKit.Inset("Content", slide, 0, ShopLayout.HeaderHeight, 0, 0);
+            popup.pageContent = content;
         }
         else
         {
@@ -69,7 +67,7 @@ public static class ShopLayout
         }
         popup.profile = profile;
 
-        var tabs = UIKit.Band("Tabs", content, 30, 120, 40);
+        var tabs = UIKit.Band("Tabs", content, 20, 110, 40);
         popup.tabBar = UIKit.Tabs(tabs, TabKeys, TypeScale.Label);
         for (int i = 0; i < TabKeys.Length; i++)
         {
@@ -91,9 +89,9 @@ public static class ShopLayout
             popup.tabFocusLineImg = line;
         }
 
-        var hint = UIKit.Band("Description", content, 170, 70, 60);
+        var hint = UIKit.Band("Description", content, 138, 56, 60);
         popup.descriptionTxt = UIKit.Text(hint, null, TypeScale.Label, profile.IsMainScreenPage ? UIKit.OnDarkSoft : UIKit.InkSoft, wrap: false);
-        var lists = UIKit.Inset("Lists", content, 0, 250, 0, 10);
+        var lists = UIKit.Inset("Lists", content, 0, 200, 0, 0);
         popup.uiShopTreasureBoxController = Tab<UIShopTreasureBoxController, ChestPackItem, UIShopTreasureBoxPackItemController>(
             lists, "ChestTab", ShopPackCellLayout.Chest(config));
         popup.uiShopCoinController = Tab<UIShopCoinController, CoinPackItem, UIShopCoinPackItemController>(
@@ -131,13 +129,22 @@ public static class ShopLayout
         return tab;
     }
 
-    /// <summary>The first edition's page: between the main screen's header and tab bar when the main screen hosts it, else over the whole window.</summary>
-    public static void PlacePage(Node page, bool hosted)
+    public const float HeaderHeight = 150;
+
+    /// <summary>
+    /// The first edition's page: in the main screen's page area (under its header and tools, above its tab bar)
+    /// when the main screen hosts it, without a header of its own; else over the whole window with its header and
+    /// close button.
+    /// </summary>
+    public static void PlacePage(UIShopPopup popup, bool hosted)
     {
+        var page = popup.page!;
         page.AnchorMin = Vector2.Zero;
         page.AnchorMax = Vector2.One;
-        page.OffsetMin = new Vector2(0, hosted ? UIShopPopup.MainScreenTabBarHeight : 0);
-        page.OffsetMax = new Vector2(0, hosted ? -UIShopPopup.MainScreenHeaderHeight : 0);
+        page.OffsetMin = new Vector2(0, hosted ? UIMainScreenView.TabBarHeight : 0);
+        page.OffsetMax = new Vector2(0, hosted ? -UIMainScreenView.PageTop : 0);
+        popup.pageHeader?.SetActive(!hosted);
+        if (popup.pageContent != null) popup.pageContent.OffsetMax = new Vector2(0, hosted ? 0 : -HeaderHeight);
     }
 
     /// <summary>The gold line under the first edition's chosen tab.</summary>

@@ -51,6 +51,8 @@ public partial class UIShopPopup : UIPopupBase
     public Image? titleImg;
     public Text? descriptionTxt;
     public Node? page;
+    public Node? pageHeader;
+    public Node? pageContent;
 
     public ShopEditionProfile profile = ShopEditionProfile.First;
 
@@ -100,7 +102,7 @@ public partial class UIShopPopup : UIPopupBase
     {
         bool hosted = IsHostedByMainScreen;
         closeBtn?.Node.SetActive(!hosted);
-        if (page != null && profile.IsMainScreenPage) ShopLayout.PlacePage(page, hosted);
+        if (page != null && profile.IsMainScreenPage) ShopLayout.PlacePage(this, hosted);
     }
 
     private void OnUpdateSocialCount() => socialUINotificationController?.SetCount(NotificationManager.SocialCount);

@@ -5,7 +5,7 @@ public partial class UIRankUpPopup
 {
     public static Node BuildTemplate()
     {
-        var parts = UIKit.Popup(UIPopupConstanceId.UIRankUpPopup, 960, 1160, LocalizationConstanceId.rank_up_title, closeButton: false);
+        var parts = UIKit.Popup(UIPopupConstanceId.UIRankUpPopup, 960, 1060, LocalizationConstanceId.rank_up_title, closeButton: false);
         var popup = parts.Root.AddBehaviour<UIRankUpPopup>();
         popup.baseEffect = parts.Effect;
         UIKit.Label(parts.Body, "Congratulation", LocalizationConstanceId.rank_up_congratulation_rank_title, TypeScale.Body, UIKit.Ink,
@@ -16,6 +16,8 @@ public partial class UIRankUpPopup
         popup.lightImg.PreserveAspect = true;
         popup.oldParent = UIKit.Place("OldBadge", stage, 0.25f, 0.58f, 240, 240);
         popup.newParent = UIKit.Place("NewBadge", stage, 0.75f, 0.58f, 240, 240);
+        // turned and scaled about their middles, so the light stays centred on the new badge
+        foreach (var node in new[] { popup.lightImg.Node, popup.oldParent, popup.newParent }) node.Pivot = new System.Numerics.Vector2(0.5f, 0.5f);
         UIKit.Icon(stage, "Arrow", "next", 90, UIKit.InkSoft);
         popup.oldRankNameTxt = UIKit.Label(stage, "OldRankName", null, TypeScale.Body, UIKit.InkSoft, 0.25f, 0, 400, 80, 0, 40, bold: true);
         popup.newRankNameTxt = UIKit.Label(stage, "NewRankName", null, TypeScale.Heading, UIKit.Accent, 0.75f, 0, 400, 80, 0, 40, bold: true);

@@ -126,9 +126,6 @@ public sealed class CatalogueContext
         if (!NetworkingAPI.IsAuthentication)
             throw new CatalogueException("the sign-in reply left the client signed out");
         session.SignedInAs = identity;
-        // signing out showed the loading screen, which puts back the language stored by the first start
-        if (LocalizationManager.GetCurrentLanguage()?.SystemLanguage != Language)
-            LocalizationManager.ChooseLanguage(Language);
     }
 
     // ---- screens and popups ----

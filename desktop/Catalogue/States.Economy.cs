@@ -14,11 +14,17 @@ public static partial class CatalogueStates
         states.Add(UIPopupConstanceId.UIShopPopup, "coins", c => Shop(c, 1));
         states.Add(UIPopupConstanceId.UIShopPopup, "gems", c => Shop(c, 2));
         states.Add(UIPopupConstanceId.UIShopPopup, "free-pack-later", ShopCountdown);
+        states.Add(new CatalogueState(UIPopupConstanceId.UIShopPopup, "main-screen-page", ShopOnMainScreen) { SettleFrames = 40 });
+        // purchases made in the window against the stand-in server, each pictured once the balances have landed
+        states.Add(new CatalogueState(UIPopupConstanceId.UIShopPopup, "bought-in-store", BuyInStore) { SettleFrames = 40 });
+        states.Add(new CatalogueState(UIPopupConstanceId.UIShopPopup, "bought-coins", BuyCoins) { SettleFrames = 40 });
+        states.Add(new CatalogueState(UIPopupConstanceId.UIChestPopup, "bought-with-advert", BuyChestWithAdvert) { SettleFrames = 45 });
         states.Add(UIPopupConstanceId.UIChestPopup, "closed", c => Chest(c, open: false));
         states.Add(new CatalogueState(UIPopupConstanceId.UIChestPopup, "opened", c => Chest(c, open: true)) { SettleFrames = 40 });
         states.Add(UIPopupConstanceId.UITreasureBoxDetailPopup, "dragon-chest", TreasureDetail);
         states.Add(new CatalogueState("StandInAd", "rewarded", Advertisement) { SettleFrames = 20 });
         states.Add(new CatalogueState("StoreSheet", "gem-pack", StoreSheet) { SettleFrames = 10 });
+        AddRewards(states);
     }
 
     /// <summary>Signed in, with the tables and the store the loading sequence would have set up.</summary>
@@ -32,9 +38,88 @@ public static partial class CatalogueStates
     private static IEnumerator Shop(CatalogueContext c, int tab)
     {
         yield return Ready(c);
+        Tavrin.MiniPopup.UIManager.HideAllView(); // the shop alone: the first edition's page then has a way out of its own
         if (tab == 2) yield return c.WaitUntil(() => IAPManager.HasInit, 15, "the store's prices");
         c.ShowPopup(UIPopupConstanceId.UIShopPopup, tab);
         yield return c.WaitSeconds(0.4);
+    }
+
+    private static IEnumerator ShopOnMainScreen(CatalogueContext c)
+    {
+        yield return Ready(c);
+        var main = c.ShowView(UIViewConstanceId.UIMainScreenView);
+        yield return c.WaitSeconds(0.5);
+        if (main is UIMainScreenView first && !c.IsSecondEdition) first.PressCoin();
+        else c.ShowPopup(UIPopupConstanceId.UIShopPopup, 1);
+        yield return c.WaitSeconds(0.6);
+    }
+
+    /// <summary>The shop on the main screen (the first edition's page, the second's popup over it) at a tab.</summary>
+    private static IEnumerator ShopOver(CatalogueContext c, int tab)
+    {
+        var main = c.ShowView(UIViewConstanceId.UIMainScreenView);
+        yield return c.WaitSeconds(0.3);
+        if (main is UIMainScreenView first && !c.IsSecondEdition) first.PressShop();
+        var shop = (UIShopPopup)c.ShowPopup(UIPopupConstanceId.UIShopPopup, tab);
+        yield return c.WaitSeconds(0.5);
+        _ = shop;
+    }
+
+    private static UIShopPopup ShownShop(CatalogueContext c) => c.Popup<UIShopPopup>(UIPopupConstanceId.UIShopPopup);
+
+    private static T Pack<T>(UIShopPopup shop, Func<T, bool> which) where T : RecyclingListCell =>
+        shop.Node.GetBehavioursInChildren<T>(false).FirstOrDefault(x => x.Node.ActiveInHierarchy && which(x))
+            ?? throw CatalogueContext.Fail("no such pack on the shop's tab");
+
+    private static IEnumerator BuyInStore(CatalogueContext c)
+    {
+        yield return Ready(c);
+        yield return c.WaitUntil(() => IAPManager.HasInit, 15, "the store");
+        yield return ShopOver(c, 2);
+        long gems = c.User.UserCurrency.Gem;
+        var shop = ShownShop(c);
+        shop.PressUIShopGemPackItemController(Pack<UIShopGemPackItemController>(shop, x => x.Row!.Id == 2));
+        yield return c.WaitUntil(() => StandInPurchaseSheet.Current != null, 5, "the purchase sheet");
+        StandInPurchaseSheet.Current!.Select(StandInPurchaseOutcome.Succeed);
+        StandInPurchaseSheet.Current!.Buy();
+        yield return c.WaitUntil(() => c.User.UserCurrency.Gem > gems, 15, "the store's gems");
+        yield return c.WaitSeconds(1.0);
+    }
+
+    private static IEnumerator BuyCoins(CatalogueContext c)
+    {
+        yield return Ready(c);
+        if (c.User.UserCurrency.Gem < 10) throw CatalogueContext.Fail("the player has no gems for a coin pack");
+        yield return ShopOver(c, 1);
+        long coins = c.User.UserCurrency.Coin;
+        var shop = ShownShop(c);
+        shop.PressUIShopCoinPackItemController(Pack<UIShopCoinPackItemController>(shop, x => x.Row!.Id == 1));
+        yield return c.WaitForPopup(UIPopupConstanceId.UIYesNoMessageBoxPopup);
+        c.Popup<UIYesNoMessageBoxPopup>(UIPopupConstanceId.UIYesNoMessageBoxPopup).PressOk();
+        yield return c.WaitUntil(() => c.User.UserCurrency.Coin > coins, 15, "the coins");
+        yield return c.WaitSeconds(1.0);
+    }
+
+    private static IEnumerator BuyChestWithAdvert(CatalogueContext c)
+    {
+        yield return Ready(c);
+        if (c.User.TsNextFreeChest > c.Data.CurrentMillisecond)
+        {
+            // this account's free chest was taken by an earlier picture: the server keeps it for hours, so a new
+            // device account takes the next one
+            yield return c.SignOut();
+            GameManager.DeviceId = "catalogue-chest-" + Guid.NewGuid().ToString("N")[..8];
+            yield return Ready(c);
+            // the sign-out's loading screen sets its own language again: this picture keeps its own
+            Tavrin.MiniLocalization.LocalizationManager.ChooseLanguage(c.Language);
+        }
+        if (PlatformServices.AdNetwork is StandInAdObjectNetwork network) network.Settings.RewardedSeconds = 1;
+        yield return c.WaitUntil(() => AdsManager.IsRewardedVideoReady, 10, "a rewarded video");
+        yield return ShopOver(c, 0);
+        var shop = ShownShop(c);
+        shop.PressUIShopChestPackItemControllerWatchAds(Pack<UIShopTreasureBoxPackItemController>(shop, x => x.Row!.Id == 0));
+        yield return c.WaitUntil(() => shop.KeptChest is { IsRevealed: true } chest && chest.Node.ActiveSelf && StandInAdPlayer.Current == null,
+            20, "the chest to open");
     }
 
     private static IEnumerator ShopCountdown(CatalogueContext c)
@@ -109,4 +194,7 @@ public static partial class CatalogueStates
             Preferences.DeleteKey(IAPManager.DelayReceiptPendingKey);
         });
     }
+
+    // the reward popups (States.Rewards.cs)
+    static partial void AddRewards(CatalogueList states);
 }

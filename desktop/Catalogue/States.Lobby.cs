@@ -55,11 +55,14 @@ public static partial class CatalogueStates
         }
     }
 
-    private static IEnumerator MainScreenPlay(CatalogueContext c)
+    private static IEnumerator MainScreenPlay(CatalogueContext c) => MainScreen(c, 0.6);
+
+    /// <summary>The main screen behind a popup: its boards need not have filled yet.</summary>
+    private static IEnumerator MainScreen(CatalogueContext c, double wait)
     {
         yield return SignedIn(c);
         c.ShowView(UIViewConstanceId.UIMainScreenView);
-        yield return c.WaitSeconds(1);
+        yield return c.WaitSeconds(wait);
     }
 
     private static IEnumerator MainScreenBadges(CatalogueContext c)
@@ -95,11 +98,11 @@ public static partial class CatalogueStates
         return lobby;
     }
 
-    private static IEnumerator Lobby(CatalogueContext c, int playType)
+    private static IEnumerator Lobby(CatalogueContext c, int playType, double wait = 0.6)
     {
         yield return SignedIn(c);
         ShowLobby(c, playType);
-        yield return c.WaitSeconds(1);
+        yield return c.WaitSeconds(wait);
     }
 
     private static IEnumerator LobbyServerRooms(CatalogueContext c) => Lobby(c, 0);
@@ -150,8 +153,12 @@ public static partial class CatalogueStates
 
     private static IEnumerator CreateRoom(CatalogueContext c)
     {
-        yield return LobbyServerRooms(c);
-        c.ShowPopup(UIPopupConstanceId.UICreateRoomPopup);
+        yield return Lobby(c, 0, 0.2);
+        var popup = (UICreateRoomPopup)c.ShowPopup(UIPopupConstanceId.UICreateRoomPopup);
+        // the popup keeps its choices between shows: start from the usual ones
+        if (popup.currentChineseChessMode != ChineseChessMode.Classic) popup.PressChangeMode();
+        if (popup.currentChineseChessSpeedMode != ChineseChessSpeedMode.Slow) popup.PressChangeSpeedMode();
+        popup.passwordField!.Text = string.Empty;
         yield return c.WaitSeconds(0.5);
     }
 
@@ -163,30 +170,25 @@ public static partial class CatalogueStates
         if (popup.currentChineseChessSpeedMode == ChineseChessSpeedMode.Slow) popup.PressChangeSpeedMode();
         popup.passwordField!.Text = "bantoi";
         yield return c.WaitSeconds(0.3);
-        // the next state starts from the usual choice again
-        popup.PressChangeMode();
-        popup.PressChangeSpeedMode();
-        popup.PressChangeMode();
-        popup.PressChangeSpeedMode();
     }
 
     private static IEnumerator EnterPassword(CatalogueContext c)
     {
-        yield return LobbyServerRooms(c);
+        yield return Lobby(c, 0, 0.2);
         c.ShowPopup(UIPopupConstanceId.UIEnterPasswordRoomPopup, 104, false);
         yield return c.WaitSeconds(0.5);
     }
 
     private static IEnumerator DailyResult(CatalogueContext c)
     {
-        yield return MainScreenPlay(c);
+        yield return MainScreen(c, 0.2);
         c.ShowPopup(UIPopupConstanceId.UIResultDailyMMRLeaderboardPopup);
-        yield return c.WaitSeconds(1);
+        yield return c.WaitSeconds(0.6);
     }
 
     private static IEnumerator RankUpRising(CatalogueContext c)
     {
-        yield return MainScreenPlay(c);
+        yield return MainScreen(c, 0.2);
         c.ShowPopup(UIPopupConstanceId.UIRankUpPopup, 1180, 1210);
         // with the settling frames this is about 1.1 s in: the old badge is on its way out
         yield return c.WaitSeconds(0.6);
@@ -194,9 +196,9 @@ public static partial class CatalogueStates
 
     private static IEnumerator RankUpDone(CatalogueContext c)
     {
-        yield return MainScreenPlay(c);
+        yield return MainScreen(c, 0.2);
         c.ShowPopup(UIPopupConstanceId.UIRankUpPopup, 1180, 1210);
-        yield return c.WaitSeconds(2.5);
+        yield return c.WaitSeconds(1.7);
     }
 
     /// <summary>Tester 1 seated in a room of his own, which the invitations are sent from.</summary>
@@ -211,11 +213,11 @@ public static partial class CatalogueStates
         yield return c.WaitSeconds(0.5);
     }
 
-    /// <summary>The ids of players on the coin board (seeded players and bots), for lists the server fills with online players only.</summary>
+    /// <summary>The ids of players on the rating board (seeded players and bots), for lists the server fills with online players only.</summary>
     private static IEnumerator BoardPlayers(CatalogueContext c, List<string> ids)
     {
         var done = false;
-        NetworkingAPI.GetLeaderboard(1, 0, 10, r =>
+        NetworkingAPI.GetLeaderboard(4, 0, 10, r =>
         {
             ids.AddRange((r.ScriptData.GetDataObjectList("Results") ?? []).Select(x => x.GetString("UserId") ?? "").Where(id => id != c.User.UserId));
             done = true;
@@ -235,7 +237,7 @@ public static partial class CatalogueStates
         }
 
         c.ShowPopup(UIPopupConstanceId.UIInvitePlayerPopup, 0);
-        yield return c.WaitSeconds(1.5);
+        yield return c.WaitSeconds(0.8);
         foreach (var id in ids.Take(4)) c.Data.FriendDic.Remove(id);
     }
 
@@ -246,35 +248,38 @@ public static partial class CatalogueStates
         yield return BoardPlayers(c, ids);
         c.Reply("getLobbyPlayer", new DataObject().AddNumber("e", 0).Add("ReturnUserIds", ids.Skip(2).Take(5).ToList()));
         var popup = (UIInvitePlayerPopup)c.ShowPopup(UIPopupConstanceId.UIInvitePlayerPopup, 1);
-        yield return c.WaitSeconds(1);
+        yield return c.WaitSeconds(0.6);
         // one invitation sent: that row shows its lock running
         var row = popup.uiInvitePlayerBaseControllers[1]!.listView!.ActiveCells.OfType<UIInvitePlayerItemController>().FirstOrDefault();
         row?.PressInvite();
-        yield return c.WaitSeconds(2);
+        yield return c.WaitSeconds(1.5);
     }
 
     private static IEnumerator InviteSearch(CatalogueContext c)
     {
         yield return InRoom(c);
-        var ids = new List<string>();
-        yield return BoardPlayers(c, ids);
+        // every player by that name (online or not), answered as if all of them were online
+        var keyword = c.IsSecondEdition ? "Minh" : "Thị";
+        List<string>? found = null;
+        NetworkingAPI.FindPlayer(keyword, 0, 20, r => found = r.ScriptData.GetStringList("UserIds") ?? [], _ => found = []);
+        yield return c.WaitUntil(() => found != null, 15, "the reply to \"findPlayer\"");
         var popup = (UIInvitePlayerPopup)c.ShowPopup(UIPopupConstanceId.UIInvitePlayerPopup, 2);
         var search = (UIInvitePlayerFindFriendController)popup.uiInvitePlayerBaseControllers[2]!;
-        search.keywordField!.Text = c.IsSecondEdition ? "Bot" : "Nguyễn";
+        search.keywordField!.Text = keyword;
         search.timeOut = 0;
-        c.Reply("findPlayerOnline", new DataObject().AddNumber("e", 0).Add("UserIds", ids.Take(3).ToList()));
+        c.Reply("findPlayerOnline", new DataObject().AddNumber("e", 0).Add("UserIds", found!.Take(5).ToList()));
         search.PressSearch();
-        yield return c.WaitSeconds(1);
+        yield return c.WaitSeconds(0.6);
     }
 
     private static IEnumerator IncomingInvitation(CatalogueContext c)
     {
-        yield return MainScreenPlay(c);
+        yield return MainScreen(c, 0.2);
         UIInvitePopup.delayShowDic.Clear();
         c.Inject(EventCode.OnInviteJoinRoom, new DataObject().AddString("DisplayName", "Trần Quốc Tuấn").AddNumber("RoomId", 9001)
             .AddString("RoomPass", "").AddNumber("MMR", 2210)
             .Add("CustomProperties", new DataObject().AddNumber("Coin", 50_000).AddNumber("Mode", 1).AddNumber("SpeedMode", 1)));
         yield return c.WaitForPopup(UIPopupConstanceId.UIInvitePopup);
-        yield return c.WaitSeconds(1);
+        yield return c.WaitSeconds(0.5);
     }
 }

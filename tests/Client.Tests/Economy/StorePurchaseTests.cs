@@ -234,6 +234,27 @@ public sealed class StorePurchaseTests : IDisposable
     }
 
     [Fact]
+    public void A_reply_that_arrives_before_anyone_signs_in_credits_on_the_server_only()
+    {
+        store.StopBeforeDelivery = true;
+        Buy();
+        Until(() => store.UnfinishedCount == 1, "the charge");
+        // restarted and loading: the purchase is delivered again and sent for the player of the pending record
+        NetworkingAPI.IsAuthentication = false;
+        kit.Data.ApplicationUser.UserId = "";
+        Restart();
+        Until(() => Purchases.Count == 1, "the receipt sent during loading");
+        Assert.Equal("me", Purchases[0].scriptData.GetString("UserId"));
+
+        FacadeKit.Reply(Purchases[0], "{\"e\":0,\"UserCurrency\":{\"Gem\":120}}");
+        kit.Host.Tick(2);
+        Assert.Empty(kit.Shown(UIPopupConstanceId.UIShopPopup));
+        Assert.Empty(kit.Data.ApplicationUser.FtbGem);
+        Assert.Equal(0, kit.Data.ApplicationUser.UserCurrency.Gem);
+        Assert.Empty(IAPManager.LoadRecords());
+    }
+
+    [Fact]
     public void A_record_of_the_earlier_single_form_is_taken_over_and_sent()
     {
         var receipt = StoreReceipt.Create(new StoreReceipt.Purchase(StoreReceipt.ProductIds[0], "tx-old", 0, StoreReceipt.ApplicationId),

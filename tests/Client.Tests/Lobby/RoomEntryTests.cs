@@ -91,6 +91,25 @@ public sealed class RoomEntryTests : IDisposable
         Assert.Equal((3f, 2f), (popup.wagerSlider.Max, popup.wagerSlider.Value));
     }
 
+    [Fact]
+    public void Creation_takes_the_sliders_stake_from_the_offered_tiers_and_refuses_when_none_is_offered()
+    {
+        kit.User.UserCurrency.Coin = 6000;
+        kit.SetWagers(50000, 1000); // the table's first row is not offered: its index must not pick it
+        var popup = Create();
+        Assert.Equal("1K", popup.wagerTxt!.Content);
+        popup.PressOk();
+        Assert.Contains("\"Coin\":1000", kit.LastOf("createRoom").scriptData.ToJson());
+        LobbyKit.Reply(kit.LastOf("createRoom"), "{\"e\":7}");
+
+        kit.SetWagers();
+        popup = Create();
+        Assert.Equal("-", popup.wagerTxt!.Content);
+        popup.PressOk();
+        Assert.Single(kit.SentOf("createRoom"));
+        Assert.Equal("You do not have enough coins", kit.LastBanner);
+    }
+
     [Theory]
     [InlineData("999", false)]
     [InlineData("2000001", false)]
