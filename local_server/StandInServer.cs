@@ -87,8 +87,10 @@ public sealed class StandInServer : IAsyncDisposable
             StaffAccounts.EnsureSeeded(state);
             Game.Bots.BotAccounts.EnsureSeeded(state);
             Game.SeedPlayers.EnsureSeeded(state);
+            Game.SocialSeeds.EnsureSeeded(state);
             StaffSeed.EnsureSeeded(state);
             Game.HandLogs.SeedHandLogs.EnsureSeeded(state);
+            Game.Rewards.RewardSeed.EnsureSeeded(state);
         }
 
         Game.DailyBoard.Start(state);

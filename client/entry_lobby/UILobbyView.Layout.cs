@@ -91,6 +91,7 @@ public partial class UILobbyView
         play.OnClick += lobby.PressPlayNow;
         UIKit.Icon(play.Node, "Icon", "play", 56, Color.White, -170, 0);
         play.Node.Find("Label")!.OffsetMin = new Vector2(80, 10);
+        UISocialButtonController.Build(root);
         return root;
     }
 

@@ -107,34 +107,6 @@ public static class Utility
         return text.ToString();
     }
 
-    private static HashSet<char> BuildAllowedCharacters()
-    {
-        var set = new HashSet<char>();
-        for (char c = ' '; c <= '~'; c++)
-            if (c != '@') set.Add(c);
-        set.Add('\n');
-        set.Add('\t');
-        set.Add('©');
-        set.Add('Î');
-        set.Add('\u200B');
-        set.Add('\u2026');
-
-        // every Vietnamese vowel with each of the five tone marks, in both cases, composed
-        string[] vowels = ["a", "ă", "â", "e", "ê", "i", "o", "ô", "ơ", "u", "ư", "y"];
-        string[] tones = ["", "\u0300", "\u0301", "\u0309", "\u0303", "\u0323"];
-        foreach (var vowel in vowels)
-        {
-            foreach (var tone in tones)
-            {
-                foreach (var form in new[] { vowel, vowel.ToUpperInvariant() })
-                {
-                    string composed = (form + tone).Normalize(NormalizationForm.FormC);
-                    if (composed.Length == 1) set.Add(composed[0]);
-                }
-            }
-        }
-        set.Add('đ');
-        set.Add('Đ');
-        return set;
-    }
+    // one set for the client and the server
+    private static HashSet<char> BuildAllowedCharacters() => new(Networking.ChatCharacters.All);
 }

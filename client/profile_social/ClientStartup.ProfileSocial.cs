@@ -3,7 +3,7 @@ public static partial class ClientStartup
 {
     static partial void AddProfileSocial(StartupScene scene)
     {
-        scene.RegisterPopup(UIPopupConstanceId.UISocialPopup, UISocialPopup.BuildTemplate);
+        AddSocialScreens(scene);
         AddProfile(scene);
     }
 }

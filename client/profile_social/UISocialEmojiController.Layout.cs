@@ -7,8 +7,8 @@ public partial class UISocialEmojiController
     public const float ButtonSize = 96;
     public const float ButtonGap = 14;
 
-    /// <summary>A paper panel of emoji buttons in rows, anchored along the bottom of its parent; hidden until shown.</summary>
-    public static UISocialEmojiController Build(Node parent, UIInroomChatController? host, float bottom, float height)
+    /// <summary>A paper panel of emoji buttons in rows, anchored along the bottom of its parent; hidden until shown. A press goes to <paramref name="press"/>.</summary>
+    public static UISocialEmojiController Build(Node parent, Action<UISocialEmojiItemController> press, float bottom, float height)
     {
         var node = UIBuild.Node(nameof(UISocialEmojiController), parent);
         node.AnchorMin = Vector2.Zero;
@@ -22,15 +22,15 @@ public partial class UISocialEmojiController
         var background = UIBuild.Image(button, Color.White, UIBuild.Picture("panel.png", 20));
         var img = UIBuild.Image(UIBuild.Centred("Picture", button, 76, 76), Color.White, null, raycast: false);
         img.PreserveAspect = true;
-        var item = button.AddBehaviour<UISocialEmojiItemController>(c => c.img = img);
+        var item = button.AddBehaviour<UISocialEmojiItemController>(c => c.mainImg = img);
         var tap = button.AddBehaviour<Button>();
         tap.TargetGraphic = background;
         tap.OnClick += item.PressMain;
 
         var picker = node.AddBehaviour<UISocialEmojiController>(c =>
         {
-            c.itemTemplate = item;
-            c.uiInroomChatController = host;
+            c.cellItem = item;
+            c.onPressItem = press;
         });
         node.SetActive(false);
         return picker;

@@ -1,64 +1,72 @@
-using Config;
 using Platform;
 using Tavrin.MiniUI;
 
-/// <summary>The emoji picker of the chat panels: one button per configured emoji; a tap adds its code to the chat line.</summary>
+/// <summary>
+/// The emoji picker under a chat line: one button per configured emoji, made once. A press hands the cell to the
+/// panel that owns the picker, which adds its code to its own chat field.
+/// </summary>
 public partial class UISocialEmojiController : Behaviour
 {
-    public UISocialEmojiItemController? itemTemplate;
-    public UIInroomChatController? uiInroomChatController;
-    public List<UISocialEmojiItemController> items = new();
+    public UISocialEmojiItemController? cellItem;
+
+    /// <summary>The cells; it may hold cells placed in the layout.</summary>
+    public List<UISocialEmojiItemController> uiSocialEmojiItemControllerLst = new();
+
+    /// <summary>The owner's insertion handler, bound in the owner's layout.</summary>
+    public Action<UISocialEmojiItemController>? onPressItem;
 
     public void Show() => Node.SetActive(true);
 
     public void Hide() => Node.SetActive(false);
 
-    /// <summary>The buttons are made once, from the configuration's emoji list; surplus buttons hide.</summary>
+    protected override void OnCreated()
+    {
+        if (cellItem != null && cellItem.Node.ActiveSelf) cellItem.Node.SetActive(false);
+    }
+
+    /// <summary>The cells are made once, in the configuration's order; cells beyond the emojis hide.</summary>
     protected override void OnFirstFrame()
     {
-        var emojis = GameManager.IsExists ? GameManager.Instance?.ConfigGame?.EmojiItems ?? [] : [];
-        if (itemTemplate == null) return;
-        itemTemplate.Node.SetActive(false);
-        while (items.Count < emojis.Length) items.Add(Node.Instantiate(itemTemplate, itemTemplate.Node.Parent));
-        for (int i = 0; i < items.Count; i++)
+        if (!GameManager.IsExists || cellItem == null) return;
+        var emojis = GameManager.Instance?.ConfigGame?.EmojiItems ?? [];
+        while (uiSocialEmojiItemControllerLst.Count < emojis.Length)
+            uiSocialEmojiItemControllerLst.Add(Node.Instantiate(cellItem, cellItem.Node.Parent));
+        for (int i = 0; i < uiSocialEmojiItemControllerLst.Count; i++)
         {
-            items[i].uiInroomChatController = uiInroomChatController;
-            items[i].Item = i < emojis.Length ? emojis[i] : null;
+            var cell = uiSocialEmojiItemControllerLst[i];
+            cell.picker = this;
+            cell.Item = i < emojis.Length ? emojis[i] : null;
         }
+
         Arrange();
     }
 
-    /// <summary>The buttons in rows from the top left, as many to a row as the panel's width holds.</summary>
+    /// <summary>The cells in rows from the top left, as many to a row as the panel's width holds.</summary>
     private void Arrange()
     {
-        var grid = itemTemplate?.Node.Parent;
+        var grid = cellItem?.Node.Parent;
         if (grid == null) return;
         float step = ButtonSize + ButtonGap;
         int columns = Math.Max(1, (int)((grid.Width + ButtonGap) / step));
-        for (int i = 0; i < items.Count; i++)
-            items[i].Node.AnchoredPosition = new System.Numerics.Vector2(i % columns * step, -(i / columns) * step);
+        for (int i = 0; i < uiSocialEmojiItemControllerLst.Count; i++)
+            uiSocialEmojiItemControllerLst[i].Node.AnchoredPosition = new System.Numerics.Vector2(i % columns * step, -(i / columns) * step);
     }
+
+    public void PressItem(UISocialEmojiItemController cell) => onPressItem?.Invoke(cell);
 }
 
-/// <summary>One emoji button of the picker.</summary>
-public partial class UISocialEmojiItemController : Behaviour
+/// <summary>One emoji button of the picker; without an item it hides.</summary>
+public class UISocialEmojiItemController : UIItemController<Config.EmojiItem>
 {
-    public UIInroomChatController? uiInroomChatController;
-    public Image? img;
+    public UISocialEmojiController? picker;
+    public Image? mainImg;
 
-    private EmojiItem? item;
-
-    /// <summary>The emoji shown; none hides the button.</summary>
-    public EmojiItem? Item
+    protected override void OnChangeValue()
     {
-        get => item;
-        set
-        {
-            item = value;
-            Node.SetActive(item != null);
-            if (img != null && item != null) img.Sprite = item.Spr;
-        }
+        base.OnChangeValue();
+        Node.SetActive(item != null);
+        if (mainImg != null && item != null) mainImg.Sprite = item.Spr;
     }
 
-    public void PressMain() => uiInroomChatController?.PressUISocialEmojiItemController(this);
+    public void PressMain() => picker?.PressItem(this);
 }

@@ -5,6 +5,7 @@ public static partial class CatalogueStates
 {
     static partial void AddProfileSocial(CatalogueList states)
     {
+        AddSocialStates(states);
         AddProfile(states);
     }
 }

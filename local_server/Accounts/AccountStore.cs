@@ -47,6 +47,7 @@ public sealed partial class AccountStore : IDisposable
             """);
         MigrateGames();
         MigrateEconomy();
+        MigrateSocial();
         MigrateStaff();
     }
 

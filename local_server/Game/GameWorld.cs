@@ -5,8 +5,9 @@ using Networking;
 namespace LocalServer.Game;
 
 /// <summary>
-/// The shared play state beside the accounts: rooms, friendships, world chat, news, events, mail and the
-/// lobby. In memory only; used under the server's state lock like everything else.
+/// The shared play state beside the accounts: rooms, world chat, news, events, the subscriptions and the lobby.
+/// In memory only (friendships and mail are stored with the accounts); used under the server's state lock like
+/// everything else.
 /// </summary>
 public sealed class GameWorld
 {
@@ -20,16 +21,11 @@ public sealed class GameWorld
     /// <summary>The room each player is in, seated or watching.</summary>
     public Dictionary<string, ServerRoom> RoomOf { get; } = new(StringComparer.Ordinal);
 
-    /// <summary>Per player: the other player's id and their relation as this player sees it (FriendStatus values).</summary>
-    public Dictionary<string, Dictionary<string, int>> Friends { get; } = new(StringComparer.Ordinal);
-
     public List<ChatMessage> WorldChat { get; } = [];
 
     public List<ChatMessage> News { get; } = [];
 
     public List<EventMessage> Events { get; } = [];
-
-    public Dictionary<string, List<ServerMail>> Mails { get; } = new(StringComparer.Ordinal);
 
     public HashSet<ClientConnection> WorldChatSubscribers { get; } = [];
 
@@ -43,26 +39,6 @@ public sealed class GameWorld
 
     /// <summary>A message time that never repeats, so that clients (which merge by time) keep every message.</summary>
     public long NextMessageTs(long nowMs) => lastMessageTs = Math.Max(nowMs, lastMessageTs + 1);
-
-    public Dictionary<string, int> FriendsOf(string userId)
-    {
-        if (!Friends.TryGetValue(userId, out var relations))
-        {
-            Friends[userId] = relations = new Dictionary<string, int>(StringComparer.Ordinal);
-        }
-
-        return relations;
-    }
-
-    public List<ServerMail> MailsOf(string userId)
-    {
-        if (!Mails.TryGetValue(userId, out var list))
-        {
-            Mails[userId] = list = [];
-        }
-
-        return list;
-    }
 
     /// <summary>Forgets a closed connection's subscriptions.</summary>
     public void Forget(ClientConnection connection)
@@ -87,33 +63,6 @@ public sealed record EventMessage(long Ts, string MsgKey, string Link)
 
     public DataObject ToData() => new DataObject()
         .AddNumber("Ts", Ts).AddString("MsgKey", MsgKey).Add("IsDel", IsDel).AddString("Link", Link);
-}
-
-/// <summary>A mail with its body and gifts ({"Type","Value"} each).</summary>
-public sealed class ServerMail
-{
-    public string MailId { get; init; } = string.Empty;
-    public string Title { get; init; } = string.Empty;
-    public string Content { get; init; } = string.Empty;
-    public string SenderId { get; init; } = string.Empty;
-    public long Ts { get; init; }
-    public List<DataObject> Gifts { get; init; } = [];
-    public bool IsRecv { get; set; }
-    public bool IsDel { get; set; }
-    public bool IsRead { get; set; }
-
-    public bool NeedsAttention => !IsDel && (!IsRead || (Gifts.Count > 0 && !IsRecv));
-
-    public DataObject ToHeader() => new DataObject()
-        .AddString("MailId", MailId).AddString("Title", Title).AddString("SenderId", SenderId).AddNumber("Ts", Ts)
-        .Add("IsRecv", IsRecv).Add("IsDel", IsDel).AddNumber("GiftCount", Gifts.Count).Add("IsRead", IsRead);
-
-    public DataObject ToDetail()
-    {
-        var detail = ToHeader();
-        detail.AddString("Content", Content).Add("Replaces", new List<DataObject>()).Add("Gifts", Gifts);
-        return detail;
-    }
 }
 
 /// <summary>One room: settings, seated players (seat 0 Red, 1 Black) and spectators (seat -1).</summary>

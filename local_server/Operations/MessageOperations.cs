@@ -1,6 +1,8 @@
 using System.Security.Cryptography;
+using LocalServer.Accounts;
 using LocalServer.Game;
 using LocalServer.Socket;
+using Microsoft.Extensions.Logging;
 using Networking;
 
 namespace LocalServer.Operations;
@@ -19,6 +21,16 @@ public sealed class MessageOperations : IOperationModule
     public const int MaxChatLength = 64;
     private const int MaxCount = 50;
     private const int MaxPage = 100;
+    private const int MaxMailIds = 500;
+
+    // GiftType values
+    private const int XGemGift = 0;
+    private const int CoinGift = 1;
+    private const int GemGift = 2;
+    private const int ExpGift = 3;
+    private const int ChestGift = 4;
+    private const int AvatarGift = 5;
+    private const int FrameGift = 6;
 
     public void Register(OperationTable table)
     {
@@ -75,7 +87,12 @@ public sealed class MessageOperations : IOperationModule
     {
         var server = context.Server;
         var text = (context.Parameters.GetString("Msg") ?? string.Empty).Trim();
-        if (text.Length is < MinChatLength or > MaxChatLength || text.Any(char.IsControl)) return Done(Reply.Result(Invalid));
+        // the client's own checks: the length of the cleaned text, no line breaks or tabs, only the allowed characters
+        if (text.Length is < MinChatLength or > MaxChatLength || text.Any(char.IsControl) || !ChatCharacters.AllAllowed(text))
+        {
+            return Done(Reply.Result(Invalid));
+        }
+
         var account = server.Accounts.FindById(Me(context));
         if (account is null) return Done(Reply.Result(Invalid));
         if (account.BanChat && (account.BanChatTsExpire <= 0 || account.BanChatTsExpire > context.NowMs)) return Done(Reply.Result(Banned));
@@ -102,20 +119,37 @@ public sealed class MessageOperations : IOperationModule
         }
     }
 
-    /// <summary>A new mail for a player: pushed when their mail box is open, else announced by a ping.</summary>
+    /// <summary>
+    /// A notice on everyone's top marquee; with <paramref name="worldChat"/> the clients also list it in their world
+    /// chat, as a line of the system account.
+    /// </summary>
+    public static void PostTopMessage(ServerState server, string message, bool worldChat)
+    {
+        foreach (var connection in SignedIn(server).ToList())
+        {
+            connection.Push("oMTF", new DataObject().AddString("Msg", message).Add("IsWC", worldChat));
+        }
+    }
+
+    /// <summary>
+    /// A new mail for a player, stored at once: pushed when their mail box is open, else announced by a ping.
+    /// <paramref name="replaces"/> are the body's placeholder pairs {"Key","Value"}.
+    /// </summary>
     public static ServerMail SendMail(ServerState server, string userId, string senderId, string title, string content,
-        List<DataObject> gifts, long nowMs)
+        List<DataObject> gifts, long nowMs, List<DataObject>? replaces = null)
     {
         var mail = new ServerMail
         {
             MailId = Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(8)),
+            UserId = userId,
             Title = title,
             Content = content,
             SenderId = senderId,
             Ts = nowMs,
             Gifts = gifts,
+            Replaces = replaces ?? [],
         };
-        server.World.MailsOf(userId).Add(mail);
+        server.Accounts.AddMail(mail);
         if (Presence.ConnectionOf(server, userId) is { } connection)
         {
             if (server.World.MailSubscribers.Contains(connection))
@@ -150,13 +184,14 @@ public sealed class MessageOperations : IOperationModule
         return Done(Reply.Ok(new DataObject().AddNumber("e", Ok).Add("Msgs", page)));
     }
 
-    private static List<ServerMail> Mails(OperationContext context) => context.Server.World.MailsOf(Me(context));
+    private static List<ServerMail> Mails(OperationContext context) =>
+        context.Server.Accounts.MailsOf(Me(context)).Where(m => !m.IsDel).ToList();
 
     /// <summary>Opens the mail box and gives the last "Count" headers (the mails announced since the last time).</summary>
     private static ValueTask<Reply> SubscribeMail(OperationContext context)
     {
         context.Server.World.MailSubscribers.Add(context.Connection);
-        var mails = Mails(context).Where(m => !m.IsDel).ToList();
+        var mails = Mails(context);
         var count = Math.Clamp(context.Parameters.GetInt("Count") ?? 0, 0, mails.Count);
         var headers = mails.Skip(mails.Count - count).Select(m => m.ToHeader()).ToList();
         return Done(Reply.Ok(new DataObject().AddNumber("e", Ok).Add("Mails", headers)));
@@ -165,66 +200,84 @@ public sealed class MessageOperations : IOperationModule
     private static ValueTask<Reply> GetMail(OperationContext context)
     {
         var (skip, limit) = Paging(context.Parameters);
-        var headers = Mails(context).Where(m => !m.IsDel).Skip(skip).Take(limit).Select(m => m.ToHeader()).ToList();
+        var headers = Mails(context).Skip(skip).Take(limit).Select(m => m.ToHeader()).ToList();
         return Done(Reply.Ok(new DataObject().AddNumber("e", Ok).Add("Mails", headers)));
     }
 
-    private static ServerMail? FindMail(OperationContext context, string? mailId) =>
-        Mails(context).FirstOrDefault(m => m.MailId == mailId && !m.IsDel);
-
+    /// <summary>The mail's body and gifts; opening it marks it read.</summary>
     private static ValueTask<Reply> GetDetailMail(OperationContext context)
     {
-        var mail = FindMail(context, context.Parameters.GetString("MailId"));
+        var mailId = context.Parameters.GetString("MailId");
+        var mail = string.IsNullOrEmpty(mailId) ? null : context.Server.Accounts.FindMail(Me(context), mailId);
         if (mail is null) return Done(Reply.Result(Invalid));
+        context.Server.Accounts.MarkMailRead(mail.UserId, mail.MailId);
         mail.IsRead = true;
         return Done(Reply.Ok(new DataObject().AddNumber("e", Ok).Add("Mail", mail.ToDetail())));
     }
 
-    /// <summary>Credits the gifts of the listed mails not yet received and gives the new balances.</summary>
+    /// <summary>
+    /// Credits the gifts of the listed mails not yet received, all in one transaction with the balances, and gives
+    /// the new balances and what was credited: a chest's drawn contents in place of the chest. A mail received before
+    /// gives nothing again. Refused when no listed id is one of the player's mails.
+    /// </summary>
     private static ValueTask<Reply> ReceiveMail(OperationContext context)
     {
         var ids = context.Parameters.GetStringList("MailIds");
         var server = context.Server;
-        var account = server.Accounts.FindById(Me(context));
-        if (ids is null || account is null) return Done(Reply.Result(Invalid));
+        var me = Me(context);
+        var account = server.Accounts.FindById(me);
+        if (ids is null || ids.Count is 0 or > MaxMailIds || account is null) return Done(Reply.Result(Invalid));
+        if (!ids.Any(id => server.Accounts.FindMail(me, id) is not null)) return Done(Reply.Result(Invalid));
+
         var gifts = new List<DataObject>();
-        foreach (var mail in ids.Distinct(StringComparer.Ordinal).Select(id => FindMail(context, id)).OfType<ServerMail>())
+        server.Accounts.ReceiveMails(account, ids, mail =>
         {
-            mail.IsRead = true;
-            if (mail.IsRecv) continue;
-            mail.IsRecv = true;
-            foreach (var gift in mail.Gifts)
-            {
-                var value = gift.GetInt("Value") ?? 0;
-                switch (gift.GetInt("Type"))
-                {
-                    case 0: account.XGem += value; break;
-                    case 1: account.Coin += value; break;
-                    case 2: account.Gem += value; break;
-                    case 3: account.Exp += value; break;
-                }
-
-                gifts.Add(new DataObject(gift));
-            }
-        }
-
-        server.Accounts.Update(account);
+            foreach (var gift in mail.Gifts) Credit(server, account, gift, gifts);
+        });
         return Done(Reply.Ok(new DataObject().AddNumber("e", Ok).Add("Gifts", gifts).Add("UserCurrency", new DataObject()
             .AddNumber("Coin", account.Coin).AddNumber("Exp", account.Exp).AddNumber("Gem", account.Gem))));
     }
 
-    private static ValueTask<Reply> DeleteMail(OperationContext context)
+    /// <summary>Adds one mail gift to the account and lists what it gave; a chest is opened on the spot.</summary>
+    private static void Credit(ServerState server, Account account, DataObject gift, List<DataObject> credited)
     {
-        var confirmed = new List<string>();
-        foreach (var id in context.Parameters.GetStringList("MailIds") ?? [])
+        var value = gift.GetInt("Value") ?? 0;
+        var type = gift.GetInt("Type") ?? -1;
+        switch (type)
         {
-            if (FindMail(context, id) is { } mail)
-            {
-                mail.IsDel = true;
-                confirmed.Add(id);
-            }
+            case XGemGift: account.XGem = AddCapped(account.XGem, value); break;
+            case CoinGift: account.Coin = Math.Max(0, account.Coin + Math.Max(0, value)); break;
+            case GemGift: account.Gem = AddCapped(account.Gem, value); break;
+            case ExpGift: account.Exp = AddCapped(account.Exp, value); break;
+            case ChestGift:
+                if (ShopOperations.PackRow(server, "ShopChestPackConfig", value) is { } row)
+                {
+                    credited.AddRange(ShopOperations.OpenChest(account, row));
+                }
+                else
+                {
+                    server.Log.LogWarning("Mail chest {Id} is not in the chest table; nothing given", value);
+                }
+
+                return;
+            case AvatarGift or FrameGift:
+                var owned = type == AvatarGift ? account.AvatarItem : account.FrameItem;
+                if (!owned.Contains(value)) owned.Add(value);
+                break;
+            default:
+                server.Log.LogWarning("Mail gift of type {Type} is not kept; nothing given", type);
+                return;
         }
 
+        credited.Add(new DataObject().AddNumber("Type", type).AddNumber("Value", value));
+    }
+
+    private static int AddCapped(int balance, int amount) => (int)Math.Clamp((long)balance + Math.Max(0, amount), 0, int.MaxValue);
+
+    private static ValueTask<Reply> DeleteMail(OperationContext context)
+    {
+        var ids = context.Parameters.GetStringList("MailIds") ?? [];
+        var confirmed = ids.Count > MaxMailIds ? [] : context.Server.Accounts.DeleteMails(Me(context), ids);
         return Done(Reply.Ok(new DataObject().AddNumber("e", Ok).Add("MailIds", confirmed)));
     }
 
@@ -232,7 +285,7 @@ public sealed class MessageOperations : IOperationModule
     {
         var mails = Mails(context);
         return Done(Reply.Ok(new DataObject().AddNumber("e", Ok)
-            .AddNumber("Total", mails.Count(m => !m.IsDel))
+            .AddNumber("Total", mails.Count)
             .AddNumber("NotifyCount", mails.Count(m => m.NeedsAttention))));
     }
 }

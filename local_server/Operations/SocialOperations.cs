@@ -17,8 +17,9 @@ public sealed class SocialOperations : IOperationModule
     public const int SentRequestAndWaitingAccept = 2;
 
     private const int MaxPage = 100;
-    private const int MinKeyword = 1;
-    private const int MaxKeyword = 32;
+    // the client's keyword limits
+    public const int MinKeyword = 3;
+    public const int MaxKeyword = 18;
 
     // the feedback popup's limits and its two options (bug report, feedback); a report's reason options and text
     public const int MinFeedbackText = 10;
@@ -71,8 +72,11 @@ public sealed class SocialOperations : IOperationModule
             .AddNumber("UserFrame", account.UserFrame)));
     }
 
+    /// <summary>The account a parameter names; the system account, which sends news and mail, has a summary too.</summary>
     private static Account? Lookup(OperationContext context, string key) =>
-        context.Parameters.GetString(key) is { Length: > 0 and <= 64 } id ? context.Server.Accounts.FindById(id) : null;
+        context.Parameters.GetString(key) is { Length: > 0 and <= 64 } id
+            ? id == SystemAccount.UserId ? SystemAccount.Summary : context.Server.Accounts.FindById(id)
+            : null;
 
     private static ValueTask<Reply> GetUserBase(OperationContext context)
     {
@@ -127,11 +131,20 @@ public sealed class SocialOperations : IOperationModule
         return Done(Reply.Ok(data));
     }
 
+    /// <summary>
+    /// Players whose display name holds the keyword, matched literally and ignoring case. The keyword's length is
+    /// checked as the client checks it (3 to 18, as typed); the asker is never among the results.
+    /// </summary>
     private static ValueTask<Reply> Find(OperationContext context, bool onlineOnly)
     {
         var p = context.Parameters;
-        var keyword = (p.GetString("KeyWord") ?? string.Empty).Trim();
-        if (keyword.Length is < MinKeyword or > MaxKeyword) return Done(Reply.Ok(new DataObject().AddNumber("e", Invalid).Add("UserIds", new List<string>())));
+        var typed = p.GetString("KeyWord") ?? string.Empty;
+        var keyword = typed.Trim();
+        if (typed.Length is < MinKeyword or > MaxKeyword || keyword.Length == 0)
+        {
+            return Done(Reply.Ok(new DataObject().AddNumber("e", Invalid).Add("UserIds", new List<string>())));
+        }
+
         var skip = Math.Max(0, p.GetInt("Skip") ?? 0);
         var limit = Math.Clamp(p.GetInt("Limit") ?? 20, 0, MaxPage);
         var me = Me(context);
@@ -150,7 +163,7 @@ public sealed class SocialOperations : IOperationModule
 
     private static ValueTask<Reply> GetFriend(OperationContext context)
     {
-        var list = context.Server.World.FriendsOf(Me(context)).Select(r => FriendEntry(r.Key, r.Value)).ToList();
+        var list = context.Server.Accounts.FriendsOf(Me(context)).Select(r => FriendEntry(r.OtherId, r.Status)).ToList();
         return Done(Reply.Ok(new DataObject().AddNumber("e", Ok).Add("FriendLst", list)));
     }
 
@@ -158,21 +171,21 @@ public sealed class SocialOperations : IOperationModule
     private static void TellFriendUpdate(ServerState server, string to, string other, int? status) =>
         Presence.Push(server, to, "onFriendUpdate", new DataObject().Add("FriendLst", new List<DataObject> { FriendEntry(other, status) }));
 
-    /// <summary>Sends a request, or accepts the one the other player sent.</summary>
+    /// <summary>
+    /// Sends a request, or accepts the one the other player sent. Asking again, or asking a friend, changes nothing
+    /// and tells nobody.
+    /// </summary>
     private static ValueTask<Reply> AddFriend(OperationContext context)
     {
         var me = Me(context);
         var other = Lookup(context, "FriendId");
-        if (other is null || other.UserId == me) return Done(Reply.Result(NotFound));
+        if (other is null || other.UserId == me || other.UserId == SystemAccount.UserId) return Done(Reply.Result(NotFound));
         var server = context.Server;
-        var mine = server.World.FriendsOf(me);
-        var theirs = server.World.FriendsOf(other.UserId);
-        var current = mine.TryGetValue(other.UserId, out var s) ? s : (int?)null;
+        var current = server.Accounts.RelationOf(me, other.UserId);
         if (current is Friend or SentRequestAndWaitingAccept) return Done(Reply.Result(Ok));
 
         var (myStatus, theirStatus) = current == WaitingAccept ? (Friend, Friend) : (SentRequestAndWaitingAccept, WaitingAccept);
-        mine[other.UserId] = myStatus;
-        theirs[me] = theirStatus;
+        server.Accounts.SetRelation(me, other.UserId, myStatus, theirStatus);
         TellFriendUpdate(server, me, other.UserId, myStatus);
         TellFriendUpdate(server, other.UserId, me, theirStatus);
         return Done(Reply.Result(Ok));
@@ -183,11 +196,10 @@ public sealed class SocialOperations : IOperationModule
     {
         var me = Me(context);
         var otherId = context.Parameters.GetString("FriendId") ?? string.Empty;
-        var world = context.Server.World;
-        if (!world.FriendsOf(me).Remove(otherId)) return Done(Reply.Result(NotFound));
-        world.FriendsOf(otherId).Remove(me);
-        TellFriendUpdate(context.Server, me, otherId, null);
-        TellFriendUpdate(context.Server, otherId, me, null);
+        var server = context.Server;
+        if (!server.Accounts.RemoveRelation(me, otherId)) return Done(Reply.Result(NotFound));
+        TellFriendUpdate(server, me, otherId, null);
+        TellFriendUpdate(server, otherId, me, null);
         return Done(Reply.Result(Ok));
     }
 

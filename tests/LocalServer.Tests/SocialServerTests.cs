@@ -71,8 +71,68 @@ public sealed class SocialServerTests(ServerFixture fixture) : IClassFixture<Ser
 
         var found = (await b.RequestAsync("findPlayer", new DataObject().AddString("KeyWord", "ann" + tag).AddNumber("Skip", 0).AddNumber("Limit", 20))).ScriptData;
         Assert.Equal([a.UserId], found.GetStringList("UserIds"));
-        var wild = (await b.RequestAsync("findPlayer", new DataObject().AddString("KeyWord", "%").AddNumber("Skip", 0).AddNumber("Limit", 20))).ScriptData;
+        var wild = (await b.RequestAsync("findPlayer", new DataObject().AddString("KeyWord", "%_%").AddNumber("Skip", 0).AddNumber("Limit", 20))).ScriptData;
+        Assert.Equal(0, wild.GetInt("e"));
         Assert.Empty(wild.GetStringList("UserIds")!); // the keyword is matched literally
+    }
+
+    [Theory]
+    [InlineData("ab", SocialOperations.Invalid)]
+    [InlineData("abcdefghijklmnopqrs", SocialOperations.Invalid)] // 19
+    [InlineData("   ", SocialOperations.Invalid)]
+    [InlineData("abc", SocialOperations.Ok)]
+    [InlineData("abcdefghijklmnopqr", SocialOperations.Ok)] // 18
+    public async Task A_search_keyword_is_held_to_the_client_s_3_to_18_characters(string keyword, int expected)
+    {
+        await using var a = await Peer.SignInAsync(Server);
+        var reply = (await a.RequestAsync("findPlayer", new DataObject().AddString("KeyWord", keyword).AddNumber("Skip", 0).AddNumber("Limit", 20))).ScriptData;
+        Assert.Equal(expected, reply.GetInt("e"));
+        Assert.NotNull(reply.GetStringList("UserIds"));
+    }
+
+    [Theory]
+    [InlineData("hi there", MessageOperations.Ok)]
+    [InlineData("Chào cả nhà, chơi cờ không?", MessageOperations.Ok)]
+    [InlineData("mail me@home", MessageOperations.Invalid)] // the at sign is outside the allowed set
+    [InlineData("two\nlines", MessageOperations.Invalid)]
+    [InlineData("tab\there", MessageOperations.Invalid)]
+    [InlineData("\u2603 snow", MessageOperations.Invalid)]
+    [InlineData("x", MessageOperations.Invalid)]
+    [InlineData("0123456789012345678901234567890123456789012345678901234567890123", MessageOperations.Ok)] // 64
+    [InlineData("01234567890123456789012345678901234567890123456789012345678901234", MessageOperations.Invalid)] // 65
+    public async Task World_chat_text_is_checked_as_the_client_checks_it(string escaped, int expected)
+    {
+        var text = System.Text.RegularExpressions.Regex.Unescape(escaped);
+        await using var a = await Peer.SignInAsync(Server);
+        Assert.Equal(expected, await a.ResultAsync("worldChat", new DataObject().AddString("Msg", text)));
+    }
+
+    [Fact]
+    public async Task A_chat_ban_in_force_is_refused_and_one_that_ran_out_is_not()
+    {
+        await using var a = await Peer.SignInAsync(Server);
+        var now = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds();
+        Task Ban(long until) => UnderLock(s =>
+        {
+            var account = s.Accounts.FindById(a.UserId)!;
+            account.BanChat = true;
+            account.BanChatTsExpire = until;
+            s.Accounts.Update(account);
+        });
+
+        await Ban(now + 3_600_000);
+        Assert.Equal(MessageOperations.Banned, await a.ResultAsync("worldChat", new DataObject().AddString("Msg", "let me talk")));
+        await Ban(now - 1);
+        Assert.Equal(MessageOperations.Ok, await a.ResultAsync("worldChat", new DataObject().AddString("Msg", "let me talk")));
+    }
+
+    [Fact]
+    public async Task A_top_message_reaches_everyone_signed_in_with_its_world_chat_flag()
+    {
+        await using var a = await Peer.SignInAsync(Server);
+        await UnderLock(s => MessageOperations.PostTopMessage(s, "Maintenance at 02:00", true));
+        var notice = await a.EventAsync("oMTF");
+        Assert.Equal(("Maintenance at 02:00", true), (notice.GetString("Msg"), notice.GetBoolean("IsWC")));
     }
 
     [Fact]

@@ -88,7 +88,7 @@ public partial class UIInroomChatController
         cover.FillAmount = 0;
         panel.delaySendImg = cover;
 
-        panel.uiSocialEmojiController = UISocialEmojiController.Build(node, panel, InputHeight + 10, 400);
+        panel.uiSocialEmojiController = UISocialEmojiController.Build(node, panel.PressUISocialEmojiItemController, InputHeight + 10, 400);
         node.SetActive(false);
         return panel;
     }

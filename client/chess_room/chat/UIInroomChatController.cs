@@ -20,7 +20,7 @@ public partial class UIInroomChatController : Behaviour, IRecyclingListDataSourc
     public double delaySendTimer;
     public UISocialEmojiController? uiSocialEmojiController;
     public UISocialPopup? uiSocialPopup;
-    public UISocialPopup? rq_uiSocialPopup;
+    public RQ_UISocialPopup? rq_uiSocialPopup;
 
     protected override void OnCreated()
     {

@@ -27,6 +27,7 @@ public static class ClientStatics
         RQ_UIAdminToolGetDetailHandLogPopup.ResetStaticsForTests();
         UIPlayerInfoPopup.ResetCacheForTests();
         RQ_UIPlayerInfoPopup.ResetCacheForTests();
+        SocialStatics.Reset();
         ProfileStatics.Reset();
         UIMainScreenLeaderboardController.ResetDailyForTests();
         LobbyStatics.Reset();

@@ -191,7 +191,7 @@ public sealed class ChatTests : IDisposable
         kit.Tick(2);
         var picker = chat.uiSocialEmojiController!;
         Assert.True(picker.Node.ActiveSelf);
-        var smile = picker.items.First(i => i.Node.ActiveSelf);
+        var smile = picker.uiSocialEmojiItemControllerLst.First(i => i.Node.ActiveSelf);
 
         smile.PressMain();
         Assert.Equal(smile.Item!.Code, chat.chatField!.Text);
