@@ -365,6 +365,8 @@ public sealed class RoomOperations : IOperationModule
     private static ValueTask<Reply> ChangeRoomInfo(OperationContext context)
     {
         if (!TryLeaderRoom(context, out var room, out var refusal)) return Done(refusal);
+        // the same bound as a new room's: every member is sent the password
+        if (RoomRules.RefuseNewRoom(room.CustomProperties, context.Parameters.GetString("RoomPass")) is { } refused) return Done(Reply.Result(refused));
         ApplySettings(room, context.Parameters);
         Presence.PushRoom(context.Server, room, "onRoomInfoChange", new DataObject()
             .AddString("RoomName", room.RoomName).AddString("RoomPass", room.RoomPass)

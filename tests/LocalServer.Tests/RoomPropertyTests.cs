@@ -57,6 +57,7 @@ public sealed class RoomPropertyTests(ServerFixture fixture) : IClassFixture<Ser
 
         Assert.Equal(RoomOperations.UnknownError,
             await a.ResultAsync("changeRoomCustomProperties", new DataObject().Add("CustomProperties", new DataObject().Add("Mode", Nested(58)))));
+        Assert.Equal(RoomOperations.UnknownError, await a.ResultAsync("changeRoomInfo", new DataObject().AddString("RoomPass", new string('p', 3000))));
         Assert.Equal(RoomOperations.UserNotEnoughtCoin, await a.ResultAsync("changeRoomCustomProperties",
             new DataObject().Add("CustomProperties", new DataObject().AddNumber("Coin", 2_000_000_000))));
         Assert.Equal(0, await a.ResultAsync("changeRoomCustomProperties",
