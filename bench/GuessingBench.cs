@@ -62,7 +62,7 @@ public static class GuessingBench
             await Measure(output, "  quiet round trip", player, seconds / 2);
 
             using var stop = new CancellationTokenSource();
-            var counts = new int[2]; // checked (answered after a wait or a hash), refused at once
+            var counts = new int[2]; // checked (answered after a wait or a hash), refused unchecked
             var guessers = Enumerable.Range(0, Guessers).Select(i => Guess(server, i, counts, stop.Token)).ToList();
             await Task.Delay(TimeSpan.FromSeconds(1)); // every guesser going
             var started = Stopwatch.GetTimestamp();
@@ -117,8 +117,8 @@ public static class GuessingBench
                 .AddString("Password", SeedAccounts.Md5Hex("guess-" + index + "-" + n++)).AddNumber("LoginType", 0);
             var reply = await guesser.RequestAsync("login", guess);
             var took = Stopwatch.GetElapsedTime(started);
-            // a refusal comes back at once; a checked guess costs a hash (or a wait for its turn)
-            Interlocked.Increment(ref counts[took < TimeSpan.FromMilliseconds(2) ? 1 : 0]);
+            // a guess the limits refuse unchecked is answered "try later"; a checked one costs a hash (or a wait for its turn)
+            Interlocked.Increment(ref counts[reply.ScriptData.GetInt("e") == LocalServer.Operations.AccountOperations.TryLater ? 1 : 0]);
             if (reply.ScriptData.GetInt("e") == 0) throw new InvalidOperationException("a guess signed in");
             var rest = GuessInterval - took;
             if (rest > TimeSpan.Zero)

@@ -4,6 +4,8 @@
 # renderer's) over a measured span, as a share of one core; then the same for the widget gallery.
 # Needs a built solution (Debug, as ./run.sh runs it) and xvfb-run.
 #   bash bench/idle_cpu.sh [WARM_UP_SECONDS [MEASURED_SECONDS]]     (defaults 10 and 20)
+# Goal: under 10% of one core. Measured on a shared 15-core machine under a load of about 50, Mesa's software
+# renderer: the client 6.2% (its first screen), the gallery 6.1%.
 set -euo pipefail
 cd "$(dirname "$0")/.."
 if [ "${1:-}" != --inside ]; then
