@@ -47,6 +47,9 @@ public sealed class ServerOptions
     /// <summary>Searches that may run at once; each bot move takes one (0: half the processors).</summary>
     public int BotThinkers { get; set; }
 
+    /// <summary>The time of day (UTC+7, as the client shows times) when the daily quests, the check-in and the daily free coins start again.</summary>
+    public TimeSpan DailyResetTime { get; set; } = TimeSpan.Zero;
+
     /// <summary>Tests set a game's start position by mode; null deals the standard start.</summary>
     internal Func<int, Game.Referee.GamePosition>? StartPosition { get; set; }
 
@@ -117,6 +120,16 @@ public sealed class ServerOptions
         {
             o.SeedAccounts = false;
             o.SeedRooms = false;
+            return null;
+        }),
+        new("--daily-reset", "HH:MM", "the time of day (UTC+7) the daily quests, check-in and daily coins start again (default 00:00)", (o, v) =>
+        {
+            if (!TimeSpan.TryParseExact(v, @"hh\:mm", System.Globalization.CultureInfo.InvariantCulture, out var time) || time >= TimeSpan.FromDays(1))
+            {
+                return "--daily-reset needs a time of day such as 04:30";
+            }
+
+            o.DailyResetTime = time;
             return null;
         }),
         new("--min-version", "N", "clients below this version must update (\"gAC\" \"e\" 1)", (o, v) =>

@@ -90,6 +90,7 @@ public sealed class StandInServer : IAsyncDisposable
             Game.SocialSeeds.EnsureSeeded(state);
             StaffSeed.EnsureSeeded(state);
             Game.HandLogs.SeedHandLogs.EnsureSeeded(state);
+            Game.Rewards.RewardSeed.EnsureSeeded(state);
         }
 
         Game.DailyBoard.Start(state);

@@ -6,6 +6,7 @@ White shapes with anti-aliased edges, so the engine tints them with an Image col
   button.png  rounded rectangle with a soft bottom shade (border 20 px)
   ring.png    a ring for radial fills and spinners
   dot.png     a filled circle
+  disc.png    a large filled circle, crisp at the sizes of a wheel or a medal
   white.png   1x1 white
 """
 import math
@@ -96,9 +97,15 @@ def dot():
     return s, s, render(s, s, lambda x, y: (1, 1, 1, 1.0 if math.hypot(x - c, y - c) <= 15 else 0.0))
 
 
+def disc():
+    s = 256
+    c = s / 2
+    return s, s, render(s, s, lambda x, y: (1, 1, 1, 1.0 if math.hypot(x - c, y - c) <= 126 else 0.0))
+
+
 def main():
     os.makedirs(OUT, exist_ok=True)
-    for name, make in (("panel", panel), ("button", button), ("ring", ring), ("dot", dot)):
+    for name, make in (("panel", panel), ("button", button), ("ring", ring), ("dot", dot), ("disc", disc)):
         w, h, px = make()
         write_png(os.path.join(OUT, name + ".png"), w, h, px)
     write_png(os.path.join(OUT, "white.png"), 1, 1, bytes([255, 255, 255, 255]))

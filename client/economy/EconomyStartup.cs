@@ -36,6 +36,7 @@ public static partial class ClientStartup
         scene.RegisterPopup(UIPopupConstanceId.UIChestPopup, () => UIChestPopup.BuildTemplate(config));
         scene.RegisterPopup(UIPopupConstanceId.UITreasureBoxDetailPopup, UITreasureBoxDetailPopup.BuildTemplate);
         scene.RegisterPopup(UIPopupConstanceId.UIShopPopup, () => UIShopPopup.BuildTemplate(config));
+        RewardsStartup.Register(scene);
     }
 }
 

@@ -1,5 +1,7 @@
+using System.Globalization;
 using Helper;
 using Platform;
+using Tavrin;
 using Tavrin.MiniPopup;
 
 /// <summary>The event popup's once-a-run check after the main screen shows; the popup itself is another part of this class.</summary>
@@ -9,6 +11,27 @@ public partial class UIEventPopup
     public const string TsNextShowKey = "UIEventPopup_TsNextShow";
 
     public static bool isFirstShowOnThisSession;
+
+    /// <summary>
+    /// The "not again today" time, kept as decimal text. A value that does not read as a number counts as 0 (the
+    /// popup may show), so a damaged preference never hides the events for good.
+    /// </summary>
+    public static long TsNextShow
+    {
+        get
+        {
+            var text = Preferences.GetString(TsNextShowKey, string.Empty);
+            if (text.Length == 0) return Preferences.GetLong(TsNextShowKey, 0);
+            if (long.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var value)) return value;
+            xDebug.LogError("UIEventPopup: the stored next show time is not a number; showing events again");
+            return 0;
+        }
+        set
+        {
+            Preferences.SetString(TsNextShowKey, value.ToString(CultureInfo.InvariantCulture));
+            Preferences.Save();
+        }
+    }
 
     /// <summary>
     /// Once a run, when the configuration allows it: shows the event popup if its do-not-show time has passed
@@ -21,7 +44,7 @@ public partial class UIEventPopup
         if (isFirstShowOnThisSession) return;
         isFirstShowOnThisSession = true;
         var data = root.DataCenter;
-        if (Preferences.GetLong(TsNextShowKey, 0) < CustomDateTime.CurrentMillitime() && data != null && data.EventItemLst.Count > 0)
+        if (TsNextShow < CustomDateTime.CurrentMillitime() && data != null && data.EventItemLst.Count > 0)
         {
             UIManager.ShowPopup(UIPopupConstanceId.UIEventPopup, []);
         }

@@ -24,6 +24,7 @@ public static partial class CatalogueStates
         states.Add(UIPopupConstanceId.UITreasureBoxDetailPopup, "dragon-chest", TreasureDetail);
         states.Add(new CatalogueState("StandInAd", "rewarded", Advertisement) { SettleFrames = 20 });
         states.Add(new CatalogueState("StoreSheet", "gem-pack", StoreSheet) { SettleFrames = 10 });
+        AddRewards(states);
     }
 
     /// <summary>Signed in, with the tables and the store the loading sequence would have set up.</summary>
@@ -193,4 +194,7 @@ public static partial class CatalogueStates
             Preferences.DeleteKey(IAPManager.DelayReceiptPendingKey);
         });
     }
+
+    // the reward popups (States.Rewards.cs)
+    static partial void AddRewards(CatalogueList states);
 }

@@ -268,6 +268,7 @@ public sealed class AccountOperations : IOperationModule
     {
         var server = context.Server;
         account.TsLastSeen = context.NowMs;
+        Game.Rewards.RewardProgress.RollOver(server, account, context.NowMs);
         server.Accounts.Update(account);
         var previous = server.Sessions.Open(account.UserId, context.Connection, out var session);
         previous?.Push("onOtherPlayerLogin", new DataObject());

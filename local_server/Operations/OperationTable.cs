@@ -81,6 +81,7 @@ public sealed class OperationTable
         new ShopOperations(),
         new EntryOperations(),
         new HandLogOperations(),
+        new RewardOperations(),
     ];
 
     private readonly Dictionary<string, OperationHandler> handlers = new(StringComparer.Ordinal);

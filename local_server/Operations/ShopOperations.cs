@@ -93,7 +93,7 @@ public sealed class ShopOperations : IOperationModule
         if (context.NowMs < account.TsNextFreeGem) return Done(Reply.Result(CanNotReceiveNow));
         account.Gem = AddCapped(account.Gem, row.GetInt("GemReceive") ?? 0);
         account.TsNextFreeGem = context.NowMs + (long)FreeGemInterval.TotalMilliseconds;
-        QuestProgress.OnWatchedAd(account);
+        QuestProgress.OnWatchedAd(context.Server, account, context.NowMs);
         context.Server.Accounts.StorePurchase(account);
         return Done(Reply.Ok(new DataObject().AddNumber("e", Ok)
             .Add("UserCurrency", Currency(("XGem", account.XGem), ("Gem", account.Gem)))
@@ -125,7 +125,7 @@ public sealed class ShopOperations : IOperationModule
         if (context.NowMs < account.TsNextFreeCoin) return Done(Reply.Result(CanNotReceiveNow));
         account.Coin += Math.Max(0, row.GetInt("CoinReceive") ?? 0);
         account.TsNextFreeCoin = context.NowMs + (long)FreeCoinInterval.TotalMilliseconds;
-        QuestProgress.OnWatchedAd(account);
+        QuestProgress.OnWatchedAd(context.Server, account, context.NowMs);
         context.Server.Accounts.StorePurchase(account);
         return Done(Reply.Ok(new DataObject().AddNumber("e", Ok)
             .Add("UserCurrency", Currency(("Coin", account.Coin)))
@@ -156,7 +156,7 @@ public sealed class ShopOperations : IOperationModule
         if (context.NowMs < account.TsNextFreeChest) return Done(Reply.Result(CanNotReceiveNow));
         var gifts = OpenChest(account, row);
         account.TsNextFreeChest = context.NowMs + (long)FreeChestInterval.TotalMilliseconds;
-        QuestProgress.OnWatchedAd(account);
+        QuestProgress.OnWatchedAd(context.Server, account, context.NowMs);
         context.Server.Accounts.StorePurchase(account);
         return Done(Reply.Ok(ChestReply(account, gifts)
             .AddNumber("TsNextFreeChest", account.TsNextFreeChest)
@@ -262,10 +262,10 @@ public sealed class ShopOperations : IOperationModule
     }
 }
 
-/// <summary>Daily-quest progress the shop reports; quest 1 counts watched advertisements.</summary>
+/// <summary>Daily-quest progress the shop reports: a watched advertisement, counted as the reward tables say.</summary>
 public static class QuestProgress
 {
-    public static void OnWatchedAd(Account account) => account.DailyQuest[0] = (int)Math.Min(int.MaxValue, (long)account.DailyQuest[0] + 1);
+    public static void OnWatchedAd(ServerState server, Account account, long nowMs) => LocalServer.Game.Rewards.RewardProgress.CountAd(server, account, nowMs);
 }
 
 internal static class StoreLog

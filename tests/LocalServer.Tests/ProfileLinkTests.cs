@@ -41,7 +41,10 @@ public sealed class ProfileLinkTests(ProfileServerFixture fixture) : IClassFixtu
         var username = Requests.UniqueName();
         Register(client, username, "first-pass");
         var me = client.UserId;
-        await fixture.Change(me, a => (a.DisplayName, a.Gem, a.FrameItem, a.UserRole) = ("Link Player", 70, [0, 2], Account.RoleUser));
+        // the day's free coins taken and the events seen, so the main screen opens nothing over the popups under test
+        var tomorrow = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds() + 86_400_000;
+        await fixture.Change(me, a => (a.DisplayName, a.Gem, a.FrameItem, a.UserRole, a.TsNextFreeCoin3) = ("Link Player", 70, [0, 2], Account.RoleUser, tomorrow));
+        UIEventPopup.isFirstShowOnThisSession = true;
         await using var other = await Peer.SignInAsync(fixture.Server, "Other Player");
         // the client hears its own changes through "oPIC"; sign in again to read the seeded ones
         UILoadingView.CheckLoginResponse(client.Call(done => NetworkingAPI.AccountAuthentication(username, "first-pass", done, done), "login"));

@@ -115,11 +115,6 @@ public sealed class RoomServerTests(ServerFixture fixture) : IClassFixture<Serve
     }
 
     [Theory]
-    [InlineData("spin")]
-    [InlineData("checkInWeekly")]
-    [InlineData("getFreeCoin")]
-    [InlineData("receiveDailyQuest")]
-    [InlineData("enterGiftCode")]
     [InlineData("aT")]
     public async Task Operations_of_later_features_answer_that_the_server_does_not_serve_them(string name)
     {

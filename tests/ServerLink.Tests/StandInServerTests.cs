@@ -62,7 +62,7 @@ public sealed class StandInServerTests : IAsyncLifetime
         Assert.InRange(skew, 0, 60_000);
 
         // three requests in flight at once each get their own reply
-        var requests = new[] { Gac(), new OperationRequest().SetOperationCode("spin"), Gac() };
+        var requests = new[] { Gac(), new OperationRequest().SetOperationCode("aT"), Gac() };
         var replies = new OperationResponse?[3];
         for (var i = 0; i < 3; i++)
         {
@@ -72,7 +72,7 @@ public sealed class StandInServerTests : IAsyncLifetime
 
         link.TickUntil(() => replies.All(r => r != null), "three replies");
         for (var i = 0; i < 3; i++) Assert.Equal(requests[i].RequestId, replies[i]!.ResponseId);
-        // signed in, the server passes its gate and says it does not serve the lucky spin yet
+        // signed in, the server passes its gate and says it does not serve the staff command over the socket
         Assert.Equal(ErrorCode.OperationInvalidInServer, replies[1]!.ReturnCode);
         Assert.Equal(0, NetworkingPeer.PendingCount);
     }

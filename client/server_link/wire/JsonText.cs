@@ -38,11 +38,11 @@ internal static class JsonText
 
     // Values never written to a log line, at whatever depth they stand. "DeviceId" (in the player's
     // external ids) is the same device id that "gAC" carries, the device sign-in's only credential. A mailed
-    // "PinCode" resets a password or confirms an address for whoever holds it.
+    // "PinCode" resets a password or confirms an address for whoever holds it; a "GiftCode" pays whoever enters it.
     private static readonly HashSet<string> SecretKeys = new(StringComparer.Ordinal)
     {
         "Password", "NewPassword", "NewPasswordMD5", "FacebookToken", "AppleToken", "SessionId",
-        "RoomPass", "Receipt", "DeviceId", "PinCode",
+        "RoomPass", "Receipt", "DeviceId", "PinCode", "GiftCode",
     };
 
     [ThreadStatic]

@@ -293,6 +293,7 @@ public static class GameReferee
             for (int seat = 0; seat < 2; seat++)
             {
                 Settlement.Apply(accounts[seat]!, changes[seat], game.Mode, draw, seat == winnerSeat);
+                Rewards.RewardProgress.CountGame(server, accounts[seat]!, game.Mode, game.SpeedMode, !draw && seat == winnerSeat, now);
             }
         }
 
@@ -352,12 +353,12 @@ public static class GameReferee
     }
 
     /// <summary>The balances and statistics a finished game changed, as "oPIC" carries them.</summary>
-    public static DataObject PlayerInfo(Account a) => new DataObject()
+    public static DataObject PlayerInfo(Account a) => Rewards.RewardProgress.WithProgress(new DataObject()
         .Add("UserCurrency", new DataObject().AddNumber("Coin", a.Coin).AddNumber("Exp", a.Exp))
         .Add("UserStatistics", new DataObject()
             .AddNumber("MMR", a.MMR).AddNumber("DailyMMR", a.DailyMMR)
             .AddNumber("WinClassic", a.WinClassic).AddNumber("LoseClassic", a.LoseClassic).AddNumber("ByClassic", a.ByClassic)
-            .AddNumber("WinHide", a.WinHide).AddNumber("LoseHide", a.LoseHide).AddNumber("ByHide", a.ByHide));
+            .AddNumber("WinHide", a.WinHide).AddNumber("LoseHide", a.LoseHide).AddNumber("ByHide", a.ByHide)), a);
 
     private static void AfterGame(ServerState server, ServerRoom room)
     {

@@ -162,7 +162,7 @@ public sealed class BuiltInTextsTests
     public void Every_key_of_the_table_has_a_text(string language)
     {
         var texts = Load(language);
-        var missing = LocalizationConstanceId.All.Concat(LobbyTextKeys.All).Concat(ProfileTextKeys.All).Concat(SocialTextKeys.All)
+        var missing = LocalizationConstanceId.All.Concat(LobbyTextKeys.All).Concat(ProfileTextKeys.All).Concat(SocialTextKeys.All).Concat(RewardTextKeys.All)
             .Where(k => !texts.ContainsKey(k) || texts[k].Length == 0).ToArray();
         Assert.Empty(missing);
         Assert.True(texts.ContainsKey("general_accept_btn"));
