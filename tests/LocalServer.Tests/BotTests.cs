@@ -130,3 +130,90 @@ public sealed class BotTests : IAsyncLifetime
         Assert.Single(await ClockedServer.PeekAsync(Server.State, s => s.Accounts.PlayerHandLogs(me.UserId, 10)));
     }
 }
+
+/// <summary>A bot's own judgement over the link: it takes a draw when it is not better, refuses one when it is, and resigns a lost game.</summary>
+public sealed class BotJudgementTests(ClockedServer fixture) : IClassFixture<ClockedServer>
+{
+    private static GamePiece P(int id, int x, int y) => new(id, id, true, y * 9 + x);
+
+    /// <summary>Quick play in a Fast game from a set position; the bot takes Black.</summary>
+    private async Task<(Peer Me, int Room)> PlayBotAsync(params GamePiece[] pieces)
+    {
+        fixture.StartPosition = _ => GamePosition.From(0, pieces, 0);
+        var me = await Peer.SignInAsync(fixture.Server);
+        var quick = new DataObject().AddNumber("RoomId", -1)
+            .Add("CustomProperties", new DataObject().AddNumber("Coin", 0).AddNumber("Mode", 0).AddNumber("SpeedMode", 1));
+        var room = Rooms.IdOf(await me.RequestAsync("joinOrCreateRoom", quick));
+        await fixture.AdvanceAsync(fixture.State.Options.BotJoinDelay);
+        await me.EventAsync("onPlayerJoinRoom");
+        Assert.Equal(0, await me.ResultAsync("ready", new DataObject().Add("IsReady", true)));
+        await me.EventAsync("onStartRoom");
+        fixture.StartPosition = null;
+        return (me, room);
+    }
+
+    /// <summary>Red's move after some thought, then the bot's answer.</summary>
+    private static async Task MoveAsync(ClockedServer fixture, Peer me, int seconds, int id, int x, int y)
+    {
+        await fixture.AdvanceAsync(TimeSpan.FromSeconds(seconds));
+        Assert.Equal(0, await me.ResultAsync("fight", Table.Move(id, x, y)));
+        await me.EventAsync("onUpdateRoom");
+    }
+
+    private static async Task<DataObject> BotMoveOrEndAsync(Peer me)
+    {
+        while (true)
+        {
+            var e = await me.Client.NextEventAsync();
+            if (e.OperationCode == "onEndRoom" || (e.OperationCode == "onUpdateRoom" && e.ScriptData.GetInt("c") == 0))
+            {
+                return e.ScriptData;
+            }
+        }
+    }
+
+    [Fact]
+    public async Task A_bot_a_rook_down_takes_a_draw_and_a_bot_a_rook_up_refuses_it()
+    {
+        var (me, room) = await PlayBotAsync(P(-17, 4, 9), P(-1, 0, 9), P(17, 3, 0));
+        await using (me)
+        {
+            await MoveAsync(fixture, me, 30, -1, 0, 8);
+            await BotMoveOrEndAsync(me);
+            await fixture.AdvanceAsync(TimeSpan.FromSeconds(31));
+            Assert.Equal(0, await me.ResultAsync("wantDraw", new DataObject().Add("IsForce", false)));
+            Assert.True((await me.EventAsync("onEndRoom")).GetBoolean("Draw"));
+            await me.RequestAsync("logout");
+        }
+
+        (me, room) = await PlayBotAsync(P(-17, 4, 9), P(-11, 0, 6), P(17, 3, 0), P(1, 8, 0));
+        await using (me)
+        {
+            await MoveAsync(fixture, me, 30, -11, 0, 5);
+            await BotMoveOrEndAsync(me);
+            await fixture.AdvanceAsync(TimeSpan.FromSeconds(31));
+            Assert.Equal(0, await me.ResultAsync("wantDraw", new DataObject().Add("IsForce", false)));
+            await me.EventAsync("onDenyDraw");
+            Assert.NotNull(await fixture.GameAsync(room));
+            await me.RequestAsync("logout");
+        }
+    }
+
+    [Fact]
+    public async Task A_bot_far_behind_resigns_once_the_opening_time_has_passed()
+    {
+        var (me, _) = await PlayBotAsync(P(-17, 4, 9), P(-1, 0, 9), P(-2, 8, 9), P(-5, 1, 9), P(-6, 7, 9), P(17, 3, 0));
+        await using (me)
+        {
+            // quiet knight moves that give no check, 25 s apart: the bot judges its game lost after each of its moves
+            await MoveAsync(fixture, me, 25, -5, 2, 7);
+            Assert.Equal(0, (await BotMoveOrEndAsync(me)).GetInt("c"));
+            await MoveAsync(fixture, me, 25, -5, 1, 9);
+            Assert.Equal(0, (await BotMoveOrEndAsync(me)).GetInt("c"));
+            await MoveAsync(fixture, me, 25, -5, 2, 7);
+            var end = await BotMoveOrEndAsync(me);
+            Assert.Equal((0, false), (end.GetInt("WinnerId"), end.GetBoolean("Draw")));
+            await me.RequestAsync("logout");
+        }
+    }
+}

@@ -53,67 +53,30 @@ public sealed class HideModeTests(ClockedServer fixture) : IClassFixture<Clocked
         await looker.RequestAsync("leaveRoom");
         await looker.RequestAsync("joinRoom", Rooms.Join(room, looker: true));
         await looker.EventAsync("onStartRoom");
+
+        // a captor who comes back sees what it took face down as it really was
+        var taken = await fixture.PeekAsync(s => s.World.Rooms[room].Game!.Position.Pieces.Where(p => p.CapturedFaceDown)
+            .Select(p => (p.CapturedBy, p.Id, p.IdChess)).ToList());
+        int captor = taken[0].CapturedBy;
+        var returning = table.Seat(captor);
+        var dropped = returning.Client.Received;
+        await fixture.DropAsync(returning);
+        Assert.Equal(0, (await returning.ReconnectAsync(fixture.Server)).ScriptData.GetInt("e"));
+        var back = await returning.EventAsync("onStartRoom");
+        Assert.Equal(taken.Where(t => t.CapturedBy == captor).Select(t => (t.Id, t.IdChess)).Order(),
+            back.GetDataObjectList("cd")!.Where(c => c.GetBoolean("s") == false).Select(c => (c.GetInt("i")!.Value, c.GetInt("ic")!.Value)).Order());
         await red.RequestAsync("logout");
 
         foreach (var (peer, seat) in new[] { (red, 0), (black, 1), (looker, -1) })
         {
-            foreach (var frame in peer.Client.Received)
+            foreach (var frame in (peer == returning ? dropped : []).Concat(peer.Client.Received))
             {
                 var response = Packet.Decode(frame).ToResponse();
                 if (response?.ScriptData is { } data)
                 {
-                    CheckFrame(response.OperationCode, data, seat);
+                    HiddenIdentities.Check(response.OperationCode, data, seat);
                 }
             }
         }
     }
-
-    /// <summary>Every "ic" of a frame must stand where the rules allow it.</summary>
-    private static void CheckFrame(string? name, DataObject data, int viewerSeat)
-    {
-        int allowed = 0;
-        if (name == "onStartRoom")
-        {
-            foreach (var piece in data.GetDataObjectList("b")!)
-            {
-                if (piece.ContainsKey("ic"))
-                {
-                    Assert.True(piece.GetBoolean("s"), "a face-down piece on the board named in " + name);
-                    allowed++;
-                }
-            }
-
-            foreach (var captured in data.GetDataObjectList("cd")!)
-            {
-                if (captured.ContainsKey("ic") && captured.GetBoolean("s") == false)
-                {
-                    // captured face down: only its captor, the other side's player, may know it
-                    Assert.Equal(captured.GetInt("i") < 0 ? 1 : 0, viewerSeat);
-                }
-
-                allowed += captured.ContainsKey("ic") ? 1 : 0;
-            }
-        }
-
-        if (name == "onUpdateRoom")
-        {
-            Assert.True(data.GetDataObject("chess")!.GetBoolean("s"), "a moved piece is shown");
-            allowed++;
-            if (data.GetDataObject("cE") is { } captured && captured.ContainsKey("ic"))
-            {
-                int mover = data.GetInt("c") == 0 ? 1 : 0;
-                Assert.True(captured.GetBoolean("s") == true || mover == viewerSeat, "a face-down capture named to someone else than its captor");
-                allowed++;
-            }
-        }
-
-        Assert.Equal(allowed, CountKey(data, "ic"));
-    }
-
-    private static int CountKey(object? value, string key) => value switch
-    {
-        DataObject o => o.Sum(pair => (pair.Key == key ? 1 : 0) + CountKey(pair.Value, key)),
-        IEnumerable<object?> list => list.Sum(item => CountKey(item, key)),
-        _ => 0,
-    };
 }

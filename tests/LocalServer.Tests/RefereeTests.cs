@@ -114,6 +114,54 @@ public sealed class RefereeTests(ClockedServer fixture) : IClassFixture<ClockedS
     }
 
     [Fact]
+    public async Task Nine_checks_in_a_row_are_played_the_tenth_is_refused_with_101_and_a_quiet_move_starts_the_count_again()
+    {
+        GamePiece[] Pieces() => [P(-17, 3, 9), P(-1, 5, 2), P(-2, 0, 3), P(17, 4, 0)];
+        var played = new List<(int From, int To)>();
+        GamePosition Replay(IEnumerable<(int From, int To)> moves)
+        {
+            var position = GamePosition.From(0, Pieces(), 0);
+            foreach (var (from, to) in moves) position.Apply(from, to);
+            return position;
+        }
+
+        // the referee's own repeat ban, mirrored, so that each check chosen is one it allows
+        var bans = new RepetitionGuard();
+        async Task PlayAsync(Table table, int seat, (int From, int To) move)
+        {
+            var position = Replay(played);
+            int id = position.At(move.From)!.Id;
+            await table.PlayAsync(seat, id, move.To % 9, move.To / 9);
+            var applied = position.Apply(move.From, move.To);
+            bans.Played(seat, applied, position.IsInCheck(seat ^ 1));
+            played.Add(move);
+        }
+
+        (int From, int To) Next(int seat, bool check) => Replay(played).LegalMoves().First(m =>
+        {
+            var position = Replay(played);
+            var after = Replay([.. played, m]);
+            return bans.BanFor(seat, position.At(m.From)!.Id, m.From, m.To, true, () => false) == 0 &&
+                after.IsInCheck(seat ^ 1) == check && after.HasLegalMove(seat ^ 1);
+        });
+
+        fixture.StartPosition = _ => GamePosition.From(0, Pieces(), 0);
+        await using var table = await Table.StartAsync(Server);
+        fixture.StartPosition = null;
+        for (int i = 0; i < RepetitionGuard.MaxChecks; i++)
+        {
+            await PlayAsync(table, 0, Next(0, check: true));
+            await PlayAsync(table, 1, Next(1, check: false));
+        }
+
+        var tenth = Next(0, check: true);
+        Assert.Equal(RepetitionGuard.CheckBan, await table.FightAsync(0, Replay(played).At(tenth.From)!.Id, tenth.To % 9, tenth.To / 9));
+        await PlayAsync(table, 0, Next(0, check: false));
+        await PlayAsync(table, 1, Next(1, check: false));
+        await PlayAsync(table, 0, Next(0, check: true));
+    }
+
+    [Fact]
     public async Task Checkmate_and_stalemate_end_the_game_for_the_side_left_without_a_move()
     {
         fixture.StartPosition = _ => GamePosition.From(0, [P(-17, 5, 9), P(-1, 0, 2), P(-2, 8, 1), P(17, 3, 0)], 0);
@@ -200,6 +248,16 @@ public sealed class RefereeTests(ClockedServer fixture) : IClassFixture<ClockedS
         Assert.Equal(9_500, info.GetDataObject("UserCurrency")!.GetLong("Coin"));
         Assert.Equal(1, info.GetDataObject("UserStatistics")!.GetInt("LoseClassic"));
         Assert.Equal(GameReferee.Refused, await table.Black.ResultAsync("wantLost"));
+
+        // the result is in both players' currency logs: coins, experience and rating, with the game as the reason
+        var logs = await fixture.PeekAsync(s => (s.Accounts.CurrencyLog(table.Red.UserId, -1, 0, long.MaxValue, 0, 50),
+            s.Accounts.CurrencyLog(table.Black.UserId, -1, 0, long.MaxValue, 0, 50)));
+        var lost = logs.Item2.Single(l => l.CurrencyType == 1);
+        Assert.Equal((-500L, 10_000L, 9_500L), (lost.Amount, lost.Before, lost.After));
+        Assert.Matches("^game .+: loss$", lost.Log);
+        Assert.Equal([1, 3, 4], logs.Item1.Select(l => l.CurrencyType).Order());
+        Assert.All(logs.Item1, l => Assert.EndsWith(": win", l.Log, StringComparison.Ordinal));
+        Assert.Equal((long)winner.GetInt("MmrBonus")!, logs.Item1.Single(l => l.CurrencyType == 4).Amount);
     }
 
     [Fact]
@@ -391,7 +449,10 @@ public sealed class RefereeTests(ClockedServer fixture) : IClassFixture<ClockedS
         await table.Black.EventAsync("onRoomDestroy");
         await table.Red.EventAsync("onRoomDestroy");
         Assert.Equal(RoomOperations.UserDoesNotInRoom, await table.Red.ResultAsync("leaveRoom"));
-        Assert.NotNull(await fixture.PeekAsync(s => s.Accounts.HandLogDetail(handId)));
+        // kept, but as a game cut short: no end record, and no result in either player's history
+        var stored = (await fixture.PeekAsync(s => s.Accounts.HandLogDetail(handId)))!;
+        Assert.DoesNotContain(stored.GetDataObjectList("D")!, r => r.GetInt("e") == Game.HandLogs.HandLog.EndGame);
+        Assert.Equal(-1, (await fixture.PeekAsync(s => s.Accounts.PlayerHandLogs(table.Red.UserId, 10))).Single().GetInt("S"));
         Assert.Equal(RoomOperations.RoomDoesNotExists, await CommandAsync(37, new DataObject().AddNumber("RoomId", table.RoomId)));
     }
 

@@ -29,6 +29,9 @@ public sealed class HandLog
     public const int EndGame = 7;
     public const int Rpc = 8;
 
+    /// <summary>A player's result ("S") of a game that counted for nothing: "not available".</summary>
+    public const int NoResult = -1;
+
     private readonly List<DataObject> details = [];
 
     public HandLog(string? oldHandId, int roomId, long ts, int mode, int speedMode, long stake, int lookerCount, GamePosition start)

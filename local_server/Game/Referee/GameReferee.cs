@@ -281,18 +281,20 @@ public static class GameReferee
         game.TurnTimer?.Cancel();
         room.Game = null;
         room.IsStartGame = false;
-        room.LastHandId = game.Log.HandId;
         bool draw = winnerSeat < 0;
+        bool aborted = reason == EndReason.Aborted;
         var now = Now(server);
 
         var accounts = new Account?[] { server.Accounts.FindById(game.Seats[0]), server.Accounts.FindById(game.Seats[1]) };
         var changes = new SeatChange[2];
-        if (reason != EndReason.Aborted && accounts[0] is { } red && accounts[1] is { } black)
+        var currencyLog = new List<CurrencyLogRecord>();
+        if (!aborted && accounts[0] is { } red && accounts[1] is { } black)
         {
             changes = Settlement.Compute(red, black, game.Stake, draw, winnerSeat);
             for (int seat = 0; seat < 2; seat++)
             {
                 Settlement.Apply(accounts[seat]!, changes[seat], game.Mode, draw, seat == winnerSeat);
+                currencyLog.AddRange(Settlement.LogOf(accounts[seat]!, changes[seat], game.Log.HandId, draw, seat == winnerSeat, now));
                 Rewards.RewardProgress.CountGame(server, accounts[seat]!, game.Mode, game.SpeedMode, !draw && seat == winnerSeat, now);
             }
         }
@@ -303,13 +305,20 @@ public static class GameReferee
             clients[seat] = accounts[seat] is { } a ? ClientOf(a, seat) : new HandClient(game.Seats[seat], seat, 0, 0, 0);
         }
 
-        game.Log.End(now, clients[0], clients[1], draw, Math.Max(0, winnerSeat));
-        var statuses = Enumerable.Range(0, 2).Select(seat => (game.Seats[seat], draw ? 2 : seat == winnerSeat ? 0 : 1)).ToList();
+        // a game staff closed has no result: its log is cut short and neither player's history calls it a draw
+        if (!aborted)
+        {
+            game.Log.End(now, clients[0], clients[1], draw, Math.Max(0, winnerSeat));
+        }
+
+        var statuses = Enumerable.Range(0, 2)
+            .Select(seat => (game.Seats[seat], aborted ? HandLog.NoResult : draw ? 2 : seat == winnerSeat ? 0 : 1)).ToList();
         var hand = new StoredHand(game.Log.HandId, game.Log.OldHandId ?? string.Empty, room.RoomId, game.Log.Ts, game.Mode,
             game.SpeedMode, game.Stake, game.Log.ToDetail(), statuses);
         try
         {
-            server.Accounts.StoreGame(reason == EndReason.Aborted ? [] : accounts.OfType<Account>().ToList(), hand);
+            server.Accounts.StoreGame(aborted ? [] : accounts.OfType<Account>().ToList(), hand, currencyLog);
+            room.LastHandId = hand.HandId; // the next game names only a game that was stored
         }
         catch (Exception e)
         {
