@@ -199,6 +199,9 @@ public sealed class CatalogueRunner
             Finish();
             return;
         }
+        // Stored as the player's choice too: a state that signs in again restarts the loading screen, which
+        // settles the stored language, and the picture must keep the state's language.
+        UILoadingView.LANGUAGE_ID = (int)job.Language;
         if (LocalizationManager.GetCurrentLanguage()?.SystemLanguage != job.Language)
             LocalizationManager.ChooseLanguage(job.Language);
         log = EngineLog.Capture();

@@ -301,7 +301,9 @@ public sealed class RoomOperations : IOperationModule
         var me = room.Players.FirstOrDefault(p => p.UserId == Me(context));
         if (me is null) return Done(Reply.Result(PlayerDoesNotExists));
         if (room.Game is not null) return Done(Reply.Result(UnknownError));
-        SetReady(context.Server, room, me, context.Parameters.GetBoolean("IsReady") ?? false);
+        bool isReady = context.Parameters.GetBoolean("IsReady") ?? false;
+        SetReady(context.Server, room, me, isReady);
+        if (isReady && room.Game is null) context.Server.Bots.PersonReady(room);
         return Done(Reply.Result(Ok));
     }
 
