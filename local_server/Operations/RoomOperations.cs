@@ -428,14 +428,19 @@ public sealed class RoomOperations : IOperationModule
     {
         if (!TryRoom(context, out var room)) return Done(Reply.Result(UserDoesNotInRoom));
         var rpc = context.Parameters.GetDataObject("RPC");
-        if (rpc is null) return Done(Reply.Result(UnknownError));
+        if (Game.RoomMessages.Problem(rpc) is { } problem)
+        {
+            context.Server.Log.LogWarning("Room message from {UserId} refused: {Problem}", Me(context), problem);
+            return Done(Reply.Result(UnknownError));
+        }
+
         if (context.Server.Accounts.FindById(Me(context)) is not { } sender ||
             (sender.BanChat && (sender.BanChatTsExpire <= 0 || sender.BanChatTsExpire > context.NowMs)))
         {
             return Done(Reply.Result(MessageOperations.Banned));
         }
 
-        room.Game?.Log.Chat(context.NowMs, Me(context), rpc);
+        room.Game?.Log.Chat(context.NowMs, Me(context), rpc!);
         Presence.PushRoom(context.Server, room, "onSendRPC", new DataObject().AddString("UserId", Me(context)).Add("RPC", rpc));
         return Done(Reply.Result(Ok));
     }
