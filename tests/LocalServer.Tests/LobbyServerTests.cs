@@ -67,6 +67,10 @@ public sealed class LobbyServerTests(LobbyServer fixture) : IClassFixture<LobbyS
             var account = s.Accounts.FindById(peer.UserId)!;
             account.DailyMMR = 1900;
             s.Accounts.Update(account);
+            // a bot's rating is kept off the day's places
+            var bot = s.Accounts.FindById(s.Accounts.Bots()[0].UserId)!;
+            bot.DailyMMR = 9999;
+            s.Accounts.Update(bot);
             return 0;
         });
         var now = fixture.Clock.GetUtcNow().ToUnixTimeMilliseconds();
@@ -105,12 +109,26 @@ public sealed class LobbyServerTests(LobbyServer fixture) : IClassFixture<LobbyS
         Assert.Equal(DailyBoard.KeptPlaces, kept.Count);
         Assert.Equal(SeedPlayers.Seeds.OrderByDescending(x => x.Daily + x.Mmr / 40).First().Name,
             (await peer.RequestAsync("getUserUnit", new DataObject().AddString("UserId", kept[0].GetString("UserId")))).ScriptData.GetString("DisplayName"));
+        // people, never the server's bots, however rich or highly rated the bots are
+        var bots = await fixture.PeekAsync(s => s.Accounts.Bots().Select(b => b.UserId).ToHashSet());
+        Assert.NotEmpty(bots);
+        await fixture.PeekAsync(s =>
+        {
+            var bot = s.Accounts.FindById(bots.First())!;
+            (bot.Coin, bot.MMR, bot.DailyMMR) = (50_000_000, 9999, 9999);
+            s.Accounts.Update(bot);
+            return 0;
+        });
         foreach (var type in new[] { 1, 4, 6 })
         {
             var board = (await peer.RequestAsync("getLeaderboard", new DataObject().AddNumber("Type", type).AddNumber("Skip", 0).AddNumber("Limit", 10))).ScriptData;
-            Assert.Equal(10, board.GetDataObjectList("Results")!.Count);
+            var results = board.GetDataObjectList("Results")!;
+            Assert.Equal(10, results.Count);
+            Assert.DoesNotContain(results, r => bots.Contains(r.GetString("UserId")!));
         }
 
+        var botProfile = (await peer.RequestAsync("getUserBase", new DataObject().AddString("UserId", bots.First()).Add("GetRankMMR", true))).ScriptData;
+        Assert.Equal(-1, botProfile.GetInt("Rank"));
         await peer.DisposeAsync();
     }
 
