@@ -85,7 +85,7 @@ public sealed class RoomOperations : IOperationModule
         var me = Me(context);
         if (world.RoomOf.TryGetValue(me, out var current))
         {
-            return InRoomReply(current);
+            return InRoomReply(current, me);
         }
 
         var properties = ValidProperties(context, p.GetDataObject("CustomProperties"), allowRemoval: false);
@@ -102,14 +102,14 @@ public sealed class RoomOperations : IOperationModule
         room.Players.Add(SeatedMember(me, 0, account));
         world.RoomOf[me] = room;
         context.Server.Log.LogInformation("Room {RoomId} created by {UserId}", room.RoomId, me);
-        return RoomReply(Ok, room);
+        return RoomReply(Ok, room, me);
     }
 
-    private static Reply RoomReply(int e, ServerRoom room) =>
-        Reply.Ok(new DataObject().AddNumber("e", e).Add("Room", room.ToJoined()));
+    private static Reply RoomReply(int e, ServerRoom room, string userId) =>
+        Reply.Ok(new DataObject().AddNumber("e", e).Add("Room", room.ToJoined(userId)));
 
     /// <summary>A player already in a room is told so, with that room, so the client can go back to it.</summary>
-    private static Reply InRoomReply(ServerRoom room) => RoomReply(UserInRoom, room);
+    private static Reply InRoomReply(ServerRoom room, string userId) => RoomReply(UserInRoom, room, userId);
 
     private static ValueTask<Reply> JoinRoom(OperationContext context)
     {
@@ -146,22 +146,25 @@ public sealed class RoomOperations : IOperationModule
     }
 
     /// <summary>
-    /// Seats or admits a player (bots too, which have no connection). A spectator may take a free seat of the
-    /// room he watches while no game runs; the password and the stake are checked as for anyone.
+    /// Seats or admits a player (bots too, which have no connection). A seat of a room with a password takes the
+    /// password; watching does not, as the lobby's watch button asks for none, but a spectator without it is not
+    /// told it. A spectator may take a free seat of the room he watches while no game runs; the password and the
+    /// stake are checked as for anyone.
     /// </summary>
     public static Reply Join(ServerState server, string me, int roomId, bool asLooker, string pass)
     {
         var world = server.World;
         var inRoom = world.RoomOf.TryGetValue(me, out var current);
         var takingSeat = inRoom && !asLooker && current!.RoomId == roomId && current.Lookers.Any(l => l.UserId == me);
-        if (inRoom && !takingSeat) return InRoomReply(current!);
+        if (inRoom && !takingSeat) return InRoomReply(current!, me);
         if (!world.Rooms.TryGetValue(roomId, out var room)) return Reply.Result(RoomDoesNotExists);
-        if (room.RoomPass.Length > 0 && room.RoomPass != pass) return Reply.Result(PasswordWrong);
+        var passGiven = room.RoomPass.Length == 0 || room.RoomPass == pass;
+        if (!asLooker && !passGiven) return Reply.Result(PasswordWrong);
         if (!room.IsOpen) return Reply.Result(RoomDoesNotOpen);
 
         if (asLooker)
         {
-            var looker = new ServerMember(me, -1);
+            var looker = new ServerMember(me, -1) { HoldsPass = passGiven };
             if (room.Lookers.Count >= room.MaxLooker) return Reply.Result(RoomFull);
             room.Lookers.Add(looker);
             room.Game?.Log.Looker(HandLog.LookerJoinRoom, server.NowMs, me);
@@ -189,7 +192,7 @@ public sealed class RoomOperations : IOperationModule
         }
 
         world.RoomOf[me] = room;
-        return RoomReply(Ok, room);
+        return RoomReply(Ok, room, me);
     }
 
     /// <summary>"RoomId" is a number here; -1 (quick play) takes a seat in a waiting room with the same settings, or opens one.</summary>
@@ -198,7 +201,7 @@ public sealed class RoomOperations : IOperationModule
         var p = context.Parameters;
         var world = context.Server.World;
         var me = Me(context);
-        if (world.RoomOf.TryGetValue(me, out var current)) return Done(InRoomReply(current));
+        if (world.RoomOf.TryGetValue(me, out var current)) return Done(InRoomReply(current, me));
 
         var roomId = p.GetInt("RoomId") ?? -1;
         if (roomId >= 0 && world.Rooms.ContainsKey(roomId))
@@ -364,10 +367,15 @@ public sealed class RoomOperations : IOperationModule
     {
         if (!TryLeaderRoom(context, out var room, out var refusal)) return Done(refusal);
         ApplySettings(room, context.Parameters);
-        Presence.PushRoom(context.Server, room, "onRoomInfoChange", new DataObject()
-            .AddString("RoomName", room.RoomName).AddString("RoomPass", room.RoomPass)
-            .AddNumber("MaxPlayer", room.MaxPlayer).AddNumber("MaxLooker", room.MaxLooker)
-            .Add("IsVisible", room.IsVisible).Add("IsOpen", room.IsOpen));
+        // each member is told the new password only when holding the old one
+        foreach (var member in room.Members.ToList())
+        {
+            Presence.Push(context.Server, member.UserId, "onRoomInfoChange", new DataObject()
+                .AddString("RoomName", room.RoomName).AddString("RoomPass", room.PassFor(member.UserId))
+                .AddNumber("MaxPlayer", room.MaxPlayer).AddNumber("MaxLooker", room.MaxLooker)
+                .Add("IsVisible", room.IsVisible).Add("IsOpen", room.IsOpen));
+        }
+
         return Done(Reply.Result(Ok));
     }
 

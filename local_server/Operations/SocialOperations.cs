@@ -242,7 +242,8 @@ public sealed class SocialOperations : IOperationModule
         Presence.Push(server, target, "onInviteJoinRoom", new DataObject()
             .AddString("DisplayName", me.DisplayName)
             .AddNumber("RoomId", room.RoomId)
-            .AddString("RoomPass", room.RoomPass)
+            // an invitation carries the password only from a member who holds it
+            .AddString("RoomPass", room.PassFor(me.UserId))
             .Add("CustomProperties", new DataObject(room.CustomProperties))
             .AddNumber("MMR", me.MMR));
         return Done(Reply.Result(Ok));
