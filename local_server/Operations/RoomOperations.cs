@@ -64,7 +64,7 @@ public sealed class RoomOperations : IOperationModule
         return Done(Reply.Ok(new DataObject().AddNumber("e", Ok).Add("Rooms", rooms)));
     }
 
-    private static ValueTask<Reply> CreateRoom(OperationContext context) => Done(Create(context, context.Parameters));
+    private static ValueTask<Reply> CreateRoom(OperationContext context) => Done(Create(context, context.Parameters, quickPlay: false));
 
     /// <summary>The room settings of a request; a missing key means its default, as the client leaves defaults out.</summary>
     private static void ApplySettings(ServerRoom room, DataObject p)
@@ -79,7 +79,7 @@ public sealed class RoomOperations : IOperationModule
         room.IsOpen = p.GetBoolean("IsOpen") ?? true;
     }
 
-    private static Reply Create(OperationContext context, DataObject p)
+    private static Reply Create(OperationContext context, DataObject p, bool quickPlay)
     {
         var world = context.Server.World;
         var me = Me(context);
@@ -90,7 +90,12 @@ public sealed class RoomOperations : IOperationModule
 
         var properties = ValidProperties(context, p.GetDataObject("CustomProperties"), allowRemoval: false);
         if (properties is null) return Reply.Result(UnknownError);
-        if (RoomRules.RefuseNewRoom(properties, p.GetString("RoomPass")) is { } refusal) return Reply.Result(refusal);
+        if (RoomRules.RefuseNewRoom(context.Server, properties, p.GetString("RoomPass"), quickPlay) is { } refusal)
+        {
+            context.Server.Log.LogWarning("{Name} from {UserId} refused: not a room the client offers", context.Name, me);
+            return Reply.Result(refusal);
+        }
+
         var account = context.Server.Accounts.FindById(me);
         if (account is null) return Reply.Result(UnknownError);
         if ((properties.GetInt("Coin") ?? 0) > account.Coin) return Reply.Result(UserNotEnoughtCoin);
@@ -213,6 +218,13 @@ public sealed class RoomOperations : IOperationModule
         {
             var wanted = ValidProperties(context, p.GetDataObject("CustomProperties"), allowRemoval: false);
             if (wanted is null) return Done(Reply.Result(UnknownError));
+            // refused before any match, so that a request without a stake or a mode is seated nowhere
+            if (RoomRules.RefuseNewRoom(context.Server, wanted, p.GetString("RoomPass"), quickPlay: true) is { } refusal)
+            {
+                context.Server.Log.LogWarning("Quick play from {UserId} refused: not a stake the client offers", me);
+                return Done(Reply.Result(refusal));
+            }
+
             var match = world.Rooms.Values
                 .Where(r => r.IsOpen && r.IsVisible && r.RoomPass.Length == 0 && !r.IsStartGame && r.FreeSeat() >= 0 && r.Players.Count > 0)
                 .Where(r => SameSetting(r.CustomProperties, wanted, "Mode") && SameSetting(r.CustomProperties, wanted, "SpeedMode")
@@ -226,7 +238,7 @@ public sealed class RoomOperations : IOperationModule
             }
         }
 
-        var created = Create(context, p);
+        var created = Create(context, p, quickPlay: true);
         if (roomId < 0 && (created.Data.GetInt("e") ?? 0) == Ok && world.RoomOf.TryGetValue(me, out var opened))
         {
             // quick play: a bot takes the other seat when no one else comes

@@ -71,7 +71,7 @@ public sealed class RoomServerTests(ServerFixture fixture) : IClassFixture<Serve
         await using var b = await Peer.SignInAsync(Server);
         await using var c = await Peer.SignInAsync(Server);
         var quick = (int mode) => new DataObject().AddNumber("RoomId", -1)
-            .Add("CustomProperties", new DataObject().AddNumber("Coin", 777).AddNumber("Mode", mode).AddNumber("SpeedMode", 1));
+            .Add("CustomProperties", new DataObject().AddNumber("Coin", 5000).AddNumber("Mode", mode).AddNumber("SpeedMode", 1));
         var first = Rooms.IdOf(await a.RequestAsync("joinOrCreateRoom", quick(1)));
         var second = await b.RequestAsync("joinOrCreateRoom", quick(1));
         Assert.Equal(first, Rooms.IdOf(second));
