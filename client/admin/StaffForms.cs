@@ -319,6 +319,8 @@ public partial class UIAdminToolSendNewsPopup : UIAdminToolFormPopup
 
         Set(msgKeyField, oldMsgKey);
         isDelToggle?.SetIsOnWithoutNotify(oldIsDel);
+        // a news item being sent has nothing to delete
+        isDelToggle?.Node.SetActive(oldTs != -1);
         return true;
     }
 

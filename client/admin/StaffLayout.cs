@@ -44,8 +44,7 @@ public static class StaffLayout
         ContentType type = ContentType.Standard, int limit = 0, float height = 110)
     {
         var line = UIKit.Band(name + "Line", parent, top, height);
-        UIKit.Label(line, "Label", null, TypeScale.Label, UIKit.Ink, 0, 0.5f, labelWidth, height, labelWidth / 2, 0, TextAlign.MiddleLeft)
-            .Content = label;
+        FieldLabel(line, label, labelWidth, height);
         var field = UIKit.Field(line, name, null, width - labelWidth - 10, height - 10, type, 0, 0, limit);
         var node = field.Node;
         node.AnchorMin = node.AnchorMax = node.Pivot = new Vector2(1, 0.5f);
@@ -53,13 +52,25 @@ public static class StaffLayout
         return field;
     }
 
+    /// <summary>The month and year fields of the player logs, side by side in a band at the top of <paramref name="band"/>.</summary>
+    public static (TextInput Month, TextInput Year) MonthYear(Node band)
+    {
+        var dates = UIKit.Band("Dates", band, 0, 110);
+        var month = Field(UIKit.Inset("Month", dates, 0, 0, 460, 0), "MonthField", "Month", 0, 460, 180, ContentType.IntegerNumber, 2);
+        var year = Field(UIKit.Inset("Year", dates, 460, 0, 0, 0), "YearField", "Year", 0, 460, 160, ContentType.IntegerNumber, 4);
+        return (month, year);
+    }
+
+    // the label from the line's left edge up to the field, shrinking to fit its width
+    private static void FieldLabel(Node line, string label, float labelWidth, float height) =>
+        UIKit.Label(line, "Label", null, TypeScale.Label, UIKit.Ink, 0, 0.5f, labelWidth - 16, height, 0, 0, TextAlign.MiddleLeft).Content = label;
+
     /// <summary>A drop-down of fixed options after a label, on one line.</summary>
     public static Dropdown Choice(Node parent, string name, string label, float top, IEnumerable<string> options, float width = 900,
         float labelWidth = 260, float height = 110)
     {
         var line = UIKit.Band(name + "Line", parent, top, height);
-        UIKit.Label(line, "Label", null, TypeScale.Label, UIKit.Ink, 0, 0.5f, labelWidth, height, labelWidth / 2, 0, TextAlign.MiddleLeft)
-            .Content = label;
+        FieldLabel(line, label, labelWidth, height);
         var dropdown = UIKit.Dropdown(line, name, options, width - labelWidth - 10, height - 10);
         var node = dropdown.Node;
         node.AnchorMin = node.AnchorMax = node.Pivot = new Vector2(1, 0.5f);

@@ -45,16 +45,42 @@ public static class StaffListTemplates
         return row;
     }
 
+    /// <summary>A gift code: its code, a strip of gift cells under it, then its limits and times, with the creator's name and picture.</summary>
     public static UIAdminToolGetGiftCodeItemController GiftCodeRow(Node content)
     {
-        var parts = StaffLayout.Row<UIAdminToolGetGiftCodeItemController>(content, "Cell", 6, true, out var row);
+        const float strip = 124, scale = 0.56f;
+        var parts = StaffLayout.Row<UIAdminToolGetGiftCodeItemController>(content, "Cell", 5, true, out var row);
         row.player = StaffLayout.Player(parts, withLevel: false);
         parts.Avatar?.levelTxt?.Node.Parent?.SetActive(false);
-        (row.giftCodeTxt, row.giftsTxt, row.tsExpireTxt, row.limitTxt, row.tsTxt, row.usedCountTxt) =
-            (parts.Lines[0], parts.Lines[1], parts.Lines[2], parts.Lines[3], parts.Lines[4], parts.Lines[5]);
+        (row.giftCodeTxt, row.tsExpireTxt, row.limitTxt, row.tsTxt, row.usedCountTxt) =
+            (parts.Lines[0], parts.Lines[1], parts.Lines[2], parts.Lines[3], parts.Lines[4]);
         row.giftCodeTxt.Color = UIKit.Ink;
         row.giftCodeTxt.Bold = true;
-        row.giftsTxt.Color = UIKit.Gold;
+
+        // the lines after the code move down to make room for the strip
+        var root = parts.Root;
+        root.SizeDelta = new Vector2(root.SizeDelta.X, root.SizeDelta.Y + strip);
+        for (var i = 1; i < parts.Lines.Length; i++)
+        {
+            var line = parts.Lines[i].Node;
+            line.OffsetMin -= new Vector2(0, strip);
+            line.OffsetMax -= new Vector2(0, strip);
+        }
+
+        var left = parts.Lines[0].Node.OffsetMin.X;
+        var top = -parts.Lines[0].Node.OffsetMax.Y + 50;
+        var area = UIKit.Place("Gifts", root, 0, 1, StaffLayout.RowWidth - left - 24, strip, left, -top);
+        area.AddBehaviour<RectMask>();
+        // full-size cells in a strip drawn at a smaller scale
+        var cells = UIKit.Place("Cells", area, 0, 1, area.SizeDelta.X / scale, GiftCellLayout.Size + 36);
+        cells.LocalScale = new Vector3(scale, scale, 1);
+        var stack = cells.AddBehaviour<StackLayout>();
+        stack.Direction = StackDirection.Horizontal;
+        stack.StretchChildren = false;
+        stack.Spacing = 16;
+        var cell = UIGiftItemController.BuildTemplate();
+        cell.Node.SetParent(cells);
+        row.uiGiftItemController = cell;
         return row;
     }
 
@@ -107,15 +133,15 @@ public static class StaffListTemplates
     {
         var parts = StaffLayout.Row<UIAdminToolGetReportUserItemController>(content, "Cell", 4, true, out var row, Info);
         row.player = StaffLayout.Player(parts);
-        // the reporter: a small picture and the name on the first line
+        // the reporter on the first line: "by", a small picture, a level disc and the name
         var first = parts.Lines[0].Node;
-        var by = UIKit.Place("ReportedBy", first, 0, 0.5f, 60, 40, 30);
-        UIKit.Text(by, null, TypeScale.Small, UIKit.InkSoft, TextAlign.MiddleLeft, "by", wrap: false);
-        var picture = UIKit.Place("ReportAvatar", first, 0, 0.5f, 44, 44, 84);
-        row.reporter = by.Parent!.Parent!.AddBehaviour<StaffPlayerBinding>();
-        row.reporter.avatarImg = UIKit.Avatar(picture);
-        row.reporter.withLevel = false;
-        var name = UIKit.Inset("ReportDisplayName", first, 116, 0, 0, 0);
+        UIKit.Text(UIKit.Place("ReportedBy", first, 0, 0.5f, 50, 46), null, TypeScale.Small, UIKit.InkSoft, TextAlign.MiddleLeft, "by", wrap: false);
+        row.reporter = parts.Root.AddBehaviour<StaffPlayerBinding>();
+        row.reporter.avatarImg = UIKit.Avatar(UIKit.Place("ReportAvatar", first, 0, 0.5f, 46, 46, 52));
+        var level = UIKit.Place("ReportLevel", first, 0, 0.5f, 46, 40, 102);
+        UIBuild.Image(level, UIKit.Gold, UIBuild.Picture("button.png", 20), raycast: false);
+        row.reporter.levelTxt = UIKit.Text(level, null, TypeScale.Minimum, Color.White, bold: true, wrap: false);
+        var name = UIKit.Inset("ReportDisplayName", first, 158, 0, 0, 0);
         row.reporter.displayNameTxt = UIKit.Text(name, null, TypeScale.Small, UIKit.Ink, TextAlign.MiddleLeft, wrap: false, bold: true);
         parts.Lines[0].Content = string.Empty;
         (row.logTxt, row.typeTxt, row.tsTxt) = (parts.Lines[1], parts.Lines[2], parts.Lines[3]);
@@ -157,6 +183,19 @@ public static class StaffListTemplates
         return row;
     }
 
+    /// <summary>A game of the player: a tap anywhere on it opens its replay.</summary>
+    public static UIAdminToolGetPlayerHandLogItemController HandLogRow(Node content)
+    {
+        var parts = StaffLayout.Row<UIAdminToolGetPlayerHandLogItemController>(content, "Cell", 5, false, out var row, ("ReplayButton", "play"));
+        (row.handIdTxt, row.statusTxt, row.modeTxt, row.speedModeTxt, row.tsTxt) = (parts.Lines[0], parts.Lines[1], parts.Lines[2], parts.Lines[3], parts.Lines[4]);
+        row.handIdTxt.Color = UIKit.Ink;
+        row.handIdTxt.Bold = true;
+        var tap = parts.Root.AddBehaviour<Button>();
+        tap.OnClick += row.PressRow;
+        parts.Buttons[0].OnClick += row.PressRow;
+        return row;
+    }
+
     /// <summary>Log lines read like a console: coloured text on the night colour, wrapped over three lines.</summary>
     public static UIAdminToolGetServerLogItemController LogLineRow(Node content)
     {
@@ -164,7 +203,7 @@ public static class StaffListTemplates
         UIBuild.Image(UIBuild.Stretch("Background", root), UIKit.Night, UIBuild.Picture("panel.png", 20), raycast: false);
         var row = root.AddBehaviour<UIAdminToolGetServerLogItemController>();
         var text = UIKit.Inset("Log", root, 20, 8, 20, 8);
-        row.logTxt = UIKit.Text(text, null, TypeScale.Minimum, Color.White, TextAlign.UpperLeft);
+        row.logTxt = UIKit.Text(text, null, TypeScale.Small, Color.White, TextAlign.UpperLeft);
         return row;
     }
 }
@@ -266,9 +305,7 @@ public partial class UIAdminToolGetPlayerCurrencyLogPopup
     {
         var build = StaffLayout.ListPopup<UIAdminToolGetPlayerCurrencyLogPopup>(UIPopupConstanceId.UIAdminToolGetPlayerCurrencyLogPopup, 236, Common.AdminToolCmd.GetPlayerCurrencyLog);
         var popup = build.Popup;
-        var dates = UIKit.Band("Dates", build.Band, 0, 110);
-        popup.monthField = StaffLayout.Field(UIKit.Inset("Month", dates, 0, 0, 460, 0), "MonthField", "Month", 0, 460, 180, ContentType.IntegerNumber, 2);
-        popup.yearField = StaffLayout.Field(UIKit.Inset("Year", dates, 460, 0, 0, 0), "YearField", "Year", 0, 460, 160, ContentType.IntegerNumber, 4);
+        (popup.monthField, popup.yearField) = StaffLayout.MonthYear(build.Band);
         var buttons = StaffLayout.Toolbar(build.Band, 126, 110, ("XGem", "xGem"), ("Coin", "Coin"), ("Gem", "Gem"), ("Exp", "Exp"), ("MMR", "MMR"), ("All", "All"));
         buttons[0].OnClick += popup.PressXGem;
         buttons[1].OnClick += popup.PressCoin;
@@ -298,15 +335,27 @@ public partial class UIAdminToolGetServerLogPopup
 {
     public static Node BuildTemplate()
     {
-        var build = StaffLayout.ListPopup<UIAdminToolGetServerLogPopup>(UIPopupConstanceId.UIAdminToolGetServerLogPopup, 236, Common.AdminToolCmd.ForceUpdateConfig);
+        var build = StaffLayout.ListPopup<UIAdminToolGetServerLogPopup>(UIPopupConstanceId.UIAdminToolGetServerLogPopup, 362, Common.AdminToolCmd.ForceUpdateConfig);
         var popup = build.Popup;
-        var names = UIKit.Band("Names", build.Band, 0, 110);
-        popup.logNameField = StaffLayout.Field(UIKit.Inset("Name", names, 0, 0, 460, 0), "LogNameField", "File", 0, 460, 130);
-        popup.filterField = StaffLayout.Field(UIKit.Inset("Filter", names, 460, 0, 0, 0), "FilterField", "Filter", 0, 460, 160);
-        var pages = UIKit.Band("Pages", build.Band, 126, 110);
+        // file names and filters get the whole width, so a long name reads whole
+        popup.logNameField = StaffLayout.Field(build.Band, "LogNameField", "File", 0, 920, 130);
+        popup.filterField = StaffLayout.Field(build.Band, "FilterField", "Filter", 126, 920, 130);
+        var pages = UIKit.Band("Pages", build.Band, 252, 110);
         popup.skipField = StaffLayout.Field(UIKit.Inset("Skip", pages, 0, 0, 460, 0), "SkipField", "Skip", 0, 460, 130, ContentType.IntegerNumber, 6);
         popup.limitField = StaffLayout.Field(UIKit.Inset("Limit", pages, 460, 0, 0, 0), "LimitField", "Limit", 0, 460, 160, ContentType.IntegerNumber, 6);
         return StaffLayout.Finish<UIAdminToolGetServerLogPopup, UIAdminToolGetServerLogItem, UIAdminToolGetServerLogItemController>(
             build, StaffListTemplates.LogLineRow);
+    }
+}
+
+public partial class UIAdminToolGetPlayerHandLogPopup
+{
+    public static Node BuildTemplate()
+    {
+        var build = StaffLayout.ListPopup<UIAdminToolGetPlayerHandLogPopup>(UIPopupConstanceId.UIAdminToolGetPlayerHandLogPopup, 110, Common.AdminToolCmd.GetPlayerHandLog);
+        var popup = build.Popup;
+        (popup.monthField, popup.yearField) = StaffLayout.MonthYear(build.Band);
+        return StaffLayout.Finish<UIAdminToolGetPlayerHandLogPopup, UIAdminToolGetPlayerHandLogItem, UIAdminToolGetPlayerHandLogItemController>(
+            build, StaffListTemplates.HandLogRow);
     }
 }

@@ -132,18 +132,10 @@ public partial class UIAdminToolGetPlayerCurrencyLogPopup
     {
         base.OnCustomAwake();
         userCurrencyType = UserCurrencyType.Key;
-        var now = DateTime.Now;
-        monthField?.SetTextWithoutNotify(StaffText.Number(now.Month));
-        yearField?.SetTextWithoutNotify(StaffText.Number(now.Year));
+        StaffFields.ThisMonth(monthField, yearField);
     }
 
-    // sent as typed: the server checks them
-    protected override bool ReadFields(StaffListQuery inputs)
-    {
-        inputs.Fields["Month"] = monthField?.Text ?? string.Empty;
-        inputs.Fields["Year"] = yearField?.Text ?? string.Empty;
-        return true;
-    }
+    protected override bool ReadFields(StaffListQuery inputs) => StaffFields.ReadMonth(monthField, yearField, inputs);
 
     private void Filter(UserCurrencyType type)
     {
@@ -164,9 +156,26 @@ public partial class UIAdminToolGetPlayerCurrencyLogPopup
     public void PressKey() => Filter(UserCurrencyType.Key);
 }
 
-/// <summary>Reads whole-number fields the way the server-log lists want them: empty counts as "0", written back.</summary>
+/// <summary>Reads the text fields of the staff lists.</summary>
 public static class StaffFields
 {
+    /// <summary>The device's current month and year, as the player logs start.</summary>
+    public static void ThisMonth(TextInput? month, TextInput? year)
+    {
+        var now = DateTime.Now;
+        month?.SetTextWithoutNotify(StaffText.Number(now.Month));
+        year?.SetTextWithoutNotify(StaffText.Number(now.Year));
+    }
+
+    /// <summary>The month and year as typed: the server checks them.</summary>
+    public static bool ReadMonth(TextInput? month, TextInput? year, StaffListQuery inputs)
+    {
+        inputs.Fields["Month"] = month?.Text ?? string.Empty;
+        inputs.Fields["Year"] = year?.Text ?? string.Empty;
+        return true;
+    }
+
+    /// <summary>A whole-number field the way the server-log lists want it: empty counts as "0", written back.</summary>
     public static bool ReadNumber(TextInput? field, StaffListQuery inputs, string key)
     {
         var text = field?.Text ?? string.Empty;
@@ -207,6 +216,16 @@ public partial class UIAdminToolGetServerLogPopup : UIAdminToolEnhanceScrollerBa
 
     protected override StaffList<UIAdminToolGetServerLogItem> List => StaffLists.ServerLog;
 
+    // the newest lines are at the end of the list, so it opens there
+    protected override void Redraw() => ShowData2();
+
+    /// <summary>Hides the overlay and redraws the list scrolled to its end.</summary>
+    public void ShowData2()
+    {
+        uiLoadingController?.Hide();
+        listView?.ReloadData(0f);
+    }
+
     protected override void WriteFields(StaffListQuery inputs)
     {
         if (inputs.Fields.TryGetValue("n", out var name)) logNameField?.SetTextWithoutNotify(name);
@@ -219,5 +238,32 @@ public partial class UIAdminToolGetServerLogPopup : UIAdminToolEnhanceScrollerBa
         inputs.Fields["n"] = logNameField?.Text ?? string.Empty;
         inputs.Fields["f"] = filterField?.Text ?? string.Empty;
         return StaffFields.ReadNumber(skipField, inputs, "s") & StaffFields.ReadNumber(limitField, inputs, "l");
+    }
+}
+
+public partial class UIAdminToolGetPlayerHandLogPopup
+    : UIAdminToolEnhanceScrollerBasePopup<UIAdminToolGetPlayerHandLogItem, UIAdminToolGetPlayerHandLogItemController>
+{
+    public TextInput? monthField, yearField;
+
+    protected override StaffList<UIAdminToolGetPlayerHandLogItem> List => StaffLists.HandLog;
+
+    public override void OnCustomAwake()
+    {
+        base.OnCustomAwake();
+        StaffFields.ThisMonth(monthField, yearField);
+    }
+
+    protected override bool ReadFields(StaffListQuery inputs) => StaffFields.ReadMonth(monthField, yearField, inputs);
+
+    protected override void OnRowAction(UIAdminToolGetPlayerHandLogItemController row, UIAdminToolGetPlayerHandLogItem record, string action) =>
+        PressGetPlayerHandLogItem(row);
+
+    /// <summary>A game's row opens its replay (from the replay cache or the server) behind the list's overlay.</summary>
+    public void PressGetPlayerHandLogItem(UIAdminToolGetPlayerHandLogItemController? row)
+    {
+        if (row?.Item is not { } hand || string.IsNullOrEmpty(hand.HandId)) return;
+        uiLoadingController?.Show(string.Empty);
+        UIAdminToolPopup.GetDetailHandLog(hand.HandId, () => uiLoadingController?.Hide());
     }
 }

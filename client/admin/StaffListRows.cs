@@ -139,7 +139,12 @@ public partial class UIAdminToolGetFeedbackItemController : UIAdminToolPlayerRow
 
 public partial class UIAdminToolGetGiftCodeItemController : UIAdminToolPlayerRow<UIAdminToolGetGiftCodeItem>
 {
-    public Text? giftCodeTxt, giftsTxt, tsExpireTxt, limitTxt, tsTxt, usedCountTxt;
+    public Text? giftCodeTxt, tsExpireTxt, limitTxt, tsTxt, usedCountTxt;
+
+    /// <summary>The template gift cell, hidden from its creation; the cells in use are copies of it under the same parent.</summary>
+    public UIGiftItemController? uiGiftItemController;
+
+    public List<UIGiftItemController> uiGiftItemControllerLst = [];
 
     protected override string? PlayerOf(UIAdminToolGetGiftCodeItem item) => item.UserIdCreate;
 
@@ -149,16 +154,24 @@ public partial class UIAdminToolGetGiftCodeItemController : UIAdminToolPlayerRow
     {
         if (item == null) return;
         StaffRows.Set(giftCodeTxt, item.GiftCode);
-        StaffRows.Set(giftsTxt, GiftsText(item.Gifts));
+        ShowGifts(item.Gifts);
         StaffRows.Set(tsExpireTxt, "TsExpire: " + (item.TsExpire == -1 ? "No Expire" : StaffText.Date(item.TsExpire)));
         StaffRows.Set(limitTxt, "Limit: " + (item.Limit == -1 ? "No Limit" : StaffText.Count(item.Limit)));
         StaffRows.Set(tsTxt, "Ts: " + StaffText.Date(item.Ts));
         StaffRows.Set(usedCountTxt, "UsedCount: " + StaffText.Count(item.UsedCount));
     }
 
-    /// <summary>The gifts as amounts and kinds ("10 Exp, 5,000 Coin").</summary>
-    public static string GiftsText(IEnumerable<GiftItem> gifts) =>
-        string.Join(", ", gifts.Select(g => StaffText.Count(g.Value) + " " + StaffText.NameOf<GiftType>((int)g.GiftType)));
+    /// <summary>One cell a gift: cells are added while too few, never removed; the ones left over are given no gift and hide.</summary>
+    private void ShowGifts(GiftItem[] gifts)
+    {
+        if (uiGiftItemController == null) return;
+        while (uiGiftItemControllerLst.Count < gifts.Length)
+        {
+            uiGiftItemControllerLst.Add(Node.Instantiate(uiGiftItemController, uiGiftItemController.Node.Parent));
+        }
+
+        for (var i = 0; i < uiGiftItemControllerLst.Count; i++) uiGiftItemControllerLst[i].Item = i < gifts.Length ? gifts[i] : null;
+    }
 }
 
 public partial class UIAdminToolGetIAPItemController : UIAdminToolPlayerRow<UIAdminToolGetIAPItem>
@@ -349,6 +362,32 @@ public partial class UIAdminToolGetServerLogItemController : UIAdminToolPlayerRo
         logTxt.Color = logColor[(int)item.ServerLogType];
         logTxt.Content = item.Log;
     }
+}
+
+public partial class UIAdminToolGetPlayerHandLogItemController : UIAdminToolPlayerRow<UIAdminToolGetPlayerHandLogItem>
+{
+    public Text? handIdTxt, statusTxt, modeTxt, speedModeTxt, tsTxt;
+
+    protected override string? PlayerOf(UIAdminToolGetPlayerHandLogItem item) => null;
+
+    public override void OnUpdateStatus()
+    {
+        if (item == null) return;
+        StaffRows.Set(handIdTxt, "HandId: " + item.HandId);
+        StaffRows.Set(statusTxt, "Status: " + StatusText(item.Status));
+        StaffRows.Set(tsTxt, "Ts: " + StaffText.Date(item.Ts));
+        StaffRows.Set(modeTxt, "Mode: " + ModeText(item.Mode));
+        StaffRows.Set(speedModeTxt, "SpeedMode: " + SpeedText(item.SpeedMode));
+    }
+
+    /// <summary>The player's result; -1 (none yet) and any unknown value read "NA".</summary>
+    public static string StatusText(int status) => status switch { 0 => "Win", 1 => "Lose", 2 => "Draw", _ => "NA" };
+
+    public static string ModeText(int mode) => mode switch { 0 => "Xiangqi", 1 => "Jeiqi", _ => "NA" };
+
+    public static string SpeedText(int speed) => speed switch { 0 => "Slow", 1 => "Fast", _ => "NA" };
+
+    public void PressRow() => Owner?.PressRowAction(this, "open");
 }
 
 /// <summary>Small helpers of the rows.</summary>

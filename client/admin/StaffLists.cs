@@ -149,6 +149,14 @@ public static class StaffLists
         FromObject = (d, _, _) => new UIAdminToolGetPlayerCurrencyLogItem(d),
     };
 
+    public static readonly StaffList<UIAdminToolGetPlayerHandLogItem> HandLog = new()
+    {
+        Label = "HandLog: ",
+        ShowData = RequiredPlayer,
+        Call = q => StaffCall.Of(AdminToolCmd.GetPlayerHandLog, PlayerPage(q.UserId, 50).AddString("Month", q.Field("Month")).AddString("Year", q.Field("Year"))),
+        FromObject = (d, _, _) => new UIAdminToolGetPlayerHandLogItem(d),
+    };
+
     private static bool ServerRoot => GameManager.IsExists;
 
     public static readonly StaffList<UIAdminToolGetServerLogFileItem> ServerLogFiles = new()

@@ -17,6 +17,7 @@ public static class StaffTemplates
         (UIPopupConstanceId.UIAdminToolGetReportUserPopup, UIAdminToolGetReportUserPopup.BuildTemplate),
         (UIPopupConstanceId.UIAdminToolGetServerBotPopup, UIAdminToolGetServerBotPopup.BuildTemplate),
         (UIPopupConstanceId.UIAdminToolGetPlayerCurrencyLogPopup, UIAdminToolGetPlayerCurrencyLogPopup.BuildTemplate),
+        (UIPopupConstanceId.UIAdminToolGetPlayerHandLogPopup, UIAdminToolGetPlayerHandLogPopup.BuildTemplate),
         (UIPopupConstanceId.UIAdminToolGetServerLogFilePopup, UIAdminToolGetServerLogFilePopup.BuildTemplate),
         (UIPopupConstanceId.UIAdminToolGetServerLogPopup, UIAdminToolGetServerLogPopup.BuildTemplate),
         (UIPopupConstanceId.UIAdminToolGetPlayerStatsPopup, UIAdminToolGetPlayerStatsPopup.BuildTemplate),

@@ -160,7 +160,7 @@ public abstract class UIAdminToolEnhanceScrollerBasePopup<itemT, T> : UIAdminToo
     protected override void OnPermittedShow(object?[] instantiateData)
     {
         uiLoadingController?.Show(string.Empty);
-        ScheduleCall(0.1, ShowData);
+        ScheduleCall(0.1, Redraw);
         var show = List.ShowData(instantiateData, Inputs);
         WriteFields(Inputs);
         switch (show)
@@ -204,7 +204,7 @@ public abstract class UIAdminToolEnhanceScrollerBasePopup<itemT, T> : UIAdminToo
         {
             itemLst.Clear();
             Shown = null;
-            listView?.ReloadData(0f);
+            listView?.ReloadData(1f);
         }
 
         askedKey = key;
@@ -234,7 +234,7 @@ public abstract class UIAdminToolEnhanceScrollerBasePopup<itemT, T> : UIAdminToo
         if (e != 0)
         {
             SetTitle(List.Error(query, StaffText.ErrorName(e), refusal: true));
-            ShowData();
+            Redraw();
             return;
         }
 
@@ -253,7 +253,7 @@ public abstract class UIAdminToolEnhanceScrollerBasePopup<itemT, T> : UIAdminToo
             if (texts == null && List.MissingTitle != null)
             {
                 SetTitle(List.MissingTitle(query));
-                ShowData();
+                Redraw();
                 return;
             }
         }
@@ -267,7 +267,7 @@ public abstract class UIAdminToolEnhanceScrollerBasePopup<itemT, T> : UIAdminToo
 
         itemLst.AddRange(List.Order?.Invoke(built) ?? built);
         SetTitle(List.Success(query, itemLst, count));
-        ShowData();
+        Redraw();
     }
 
     private void OnFailure(StaffListQuery query, OperationResponse response)
@@ -275,7 +275,7 @@ public abstract class UIAdminToolEnhanceScrollerBasePopup<itemT, T> : UIAdminToo
         SetTitle(List.Error(query, StaffText.EnvelopeName(response.ReturnCode), refusal: false));
         itemLst.Clear();
         Shown = query;
-        ShowData();
+        Redraw();
     }
 
     private void SetTitle(string title)
@@ -287,8 +287,11 @@ public abstract class UIAdminToolEnhanceScrollerBasePopup<itemT, T> : UIAdminToo
     public void ShowData()
     {
         uiLoadingController?.Hide();
-        listView?.ReloadData(0f);
+        listView?.ReloadData(1f);
     }
+
+    /// <summary>How this list redraws after a show or a reply: from the top, unless it reads from its end.</summary>
+    protected virtual void Redraw() => ShowData();
 
     /// <summary>A row's information button: the profile of the row's player.</summary>
     public void PressShowInfomation(IStaffPlayerRow row)

@@ -21,6 +21,7 @@ public partial class UIAdminToolGetPlayerStatsPopup
         content.AnchorMin = new System.Numerics.Vector2(0, 1);
         content.AnchorMax = System.Numerics.Vector2.One;
         content.Pivot = new System.Numerics.Vector2(0.5f, 1);
+        content.SizeDelta = System.Numerics.Vector2.Zero;
         var stack = content.AddBehaviour<StackLayout>();
         stack.PaddingLeft = stack.PaddingRight = stack.PaddingTop = stack.PaddingBottom = 24;
         stack.FitToContent = true;

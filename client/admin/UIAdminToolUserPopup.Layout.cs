@@ -23,9 +23,13 @@ public partial class UIAdminToolUserPopup
         var online = UIKit.Place("Online", head, 0, 1, 40, 40, 190, -30);
         UIBuild.Image(online, UIKit.Jade, UIBuild.Picture("dot.png"), raycast: false);
         popup.isOnlineImg = online;
-        popup.displayNameTxt = UIKit.Label(head, "DisplayName", null, TypeScale.Heading, UIKit.Ink, 0, 1, 640, 70, 560, -60, TextAlign.MiddleLeft, bold: true);
-        popup.tsLastSeenTxt = UIKit.Label(head, "LastSeen", null, TypeScale.Small, UIKit.InkSoft, 0, 1, 640, 50, 560, -120, TextAlign.MiddleLeft);
-        popup.userIdTxt = UIKit.Label(head, "UserId", null, TypeScale.Small, UIKit.InkSoft, 0, 1, 640, 50, 560, -170, TextAlign.MiddleLeft);
+        // the texts start right of the picture and end at the card's edge; long ids shrink to fit
+        popup.displayNameTxt = UIKit.Label(head, "DisplayName", null, TypeScale.Heading, UIKit.Ink, 0, 1, 640, 64, 250, -30, TextAlign.MiddleLeft, bold: true);
+        popup.displayNameTxt.Wrap = false;
+        popup.tsLastSeenTxt = UIKit.Label(head, "LastSeen", null, TypeScale.Label, UIKit.InkSoft, 0, 1, 640, 50, 250, -98, TextAlign.MiddleLeft);
+        popup.tsLastSeenTxt.Wrap = false;
+        popup.userIdTxt = UIKit.Label(head, "UserId", null, TypeScale.Small, UIKit.InkSoft, 0, 1, 640, 50, 250, -150, TextAlign.MiddleLeft);
+        popup.userIdTxt.Wrap = false;
         popup.joinRoomBtn = StaffLayout.Button(head, "JoinRoomButton", "", ButtonStyle.Primary, 640, 96, 0, 0, TypeScale.Label);
         var join = popup.joinRoomBtn.Node;
         join.AnchorMin = join.AnchorMax = join.Pivot = new Vector2(0, 0);

@@ -49,6 +49,10 @@ public partial class UIMainScreenView
         tools.Add(new("SettingButton", "gear", LocalizationConstanceId.setting_btn, screen.PressSetting));
         tools.Add(new("MailButton", "mail", LocalizationConstanceId.mail_btn, screen.PressMailBox, b => screen.mailUINotificationController = b));
         tools.Add(new("SocialButton", "chat", LobbyTextKeys.social_btn, screen.PressSocial, b => screen.socialUINotificationController = b));
+        // the staff menu's opener: shown to staff roles only, the row closing up while it is hidden
+        var staff = root.AddBehaviour<UIAdminToolController>();
+        tools.Add(new("AdminToolButton", "lock", ProfileTextKeys.staff_btn, staff.PressAdminTool, Keep: (b, _) =>
+            staff.adminToolBtn = b.Node.Parent!.AddBehaviour<Button>(cell => cell.TargetGraphic = b.TargetGraphic)));
         ToolButton.Row(root, ToolsTop, ToolsHeight, tools);
     }
 
@@ -125,8 +129,9 @@ public sealed record ToolButton(string Name, string Icon, string? Caption, Actio
 {
     public static void Row(Node root, float top, float height, IReadOnlyList<ToolButton> tools)
     {
-        var row = UIKit.Band("Tools", root, top, height, 20);
-        var width = 1040f / tools.Count;
+        var row = UIKit.Band("Tools", root, top, height);
+        row.AddBehaviour<ToolRowLayout>();
+        var width = 1080f / tools.Count;
         for (var i = 0; i < tools.Count; i++)
         {
             var tool = tools[i];
@@ -137,6 +142,25 @@ public sealed record ToolButton(string Name, string Icon, string? Caption, Actio
             var caption = UIKit.Label(cell, "Caption", tool.Caption, TypeScale.Minimum, UIKit.OnDarkSoft, 0.5f, 0, width - 6, 46, 0, 4);
             caption.RichText = false;
             tool.Keep?.Invoke(button, caption);
+        }
+    }
+}
+
+/// <summary>Spreads the shown cells of a tool row over its width, so a hidden tool leaves no gap.</summary>
+public sealed class ToolRowLayout : LayoutBehaviour
+{
+    protected override void ApplyLayout()
+    {
+        var shown = Node.Children.Where(c => c.ActiveSelf && !c.IsDestroyed).ToList();
+        if (shown.Count == 0) return;
+        var width = Node.RectSize.X / shown.Count;
+        for (var i = 0; i < shown.Count; i++)
+        {
+            var cell = shown[i];
+            if (cell.SizeDelta.X != width) cell.SizeDelta = new Vector2(width, cell.SizeDelta.Y);
+            if (cell.AnchoredPosition.X != width * i) cell.AnchoredPosition = new Vector2(width * i, cell.AnchoredPosition.Y);
+            // captions are centred, so they may reach a little past their cell: short neighbours leave the room
+            if (cell.Find("Caption") is { } caption && caption.SizeDelta.X != width + 12) caption.SizeDelta = new Vector2(width + 12, caption.SizeDelta.Y);
         }
     }
 }

@@ -212,6 +212,8 @@ public static partial class CatalogueStates
         }
         Room(c).PressSocial();
         yield return c.WaitForPopup(UIPopupConstanceId.UISocialPopup);
+        // the popup opens on the tab it was left on; in a game the Message tab lands on the room's chat
+        (c.Popup<Tavrin.MiniPopup.Core.UIPopupBase>(UIPopupConstanceId.UISocialPopup) as UISocialPopup)?.PressMessage();
         yield return c.WaitSeconds(0.5);
     }
 

@@ -29,7 +29,8 @@ public static partial class CatalogueStates
     {
         yield return c.SignInAs("tester1");
         if (c.Config.WagerConfig == null) c.Config.OnLoadingDone();
-        c.ShowView(UIViewConstanceId.UIMainScreenView);
+        // the lobby behind: the main screen offers its daily gift over whatever shows a moment later
+        c.ShowView(UIViewConstanceId.UILobbyView, 0);
         yield return c.WaitSeconds(0.3);
     }
 
@@ -125,7 +126,7 @@ public static partial class CatalogueStates
     private static IEnumerator SocialButton(CatalogueContext c)
     {
         yield return SocialSignedIn(c);
-        var screen = c.ShowView(UIViewConstanceId.UILobbyView, 0);
+        var screen = c.View<UIViewBase>(UIViewConstanceId.UILobbyView);
         yield return c.WaitSeconds(0.5);
         var button = screen.Node.GetBehaviourInChildren<UISocialButtonController>(includeInactive: false)
             ?? throw CatalogueContext.Fail("the lobby has no floating social button");

@@ -11,6 +11,7 @@ public static partial class CatalogueStates
     {
         states.Add(UIPopupConstanceId.UIAdminToolPopup, "menu", c => StaffPopup(c, UIPopupConstanceId.UIAdminToolPopup));
         states.Add(UIPopupConstanceId.UIAdminToolUserPopup, "player", c => PlayerPopup(c, UIPopupConstanceId.UIAdminToolUserPopup));
+        states.Add(UIViewConstanceId.UIMainScreenView, "staff", StaffMainScreen);
         foreach (var list in new[]
                  {
                      UIPopupConstanceId.UIAdminToolGetBanPopup, UIPopupConstanceId.UIAdminToolGetCCUPopup,
@@ -27,6 +28,7 @@ public static partial class CatalogueStates
         states.Add(UIPopupConstanceId.UIAdminToolGetPlayerDeviceInfoPopup, "list", c => PlayerList(c, UIPopupConstanceId.UIAdminToolGetPlayerDeviceInfoPopup));
         states.Add(UIPopupConstanceId.UIAdminToolGetPlayerSamePopup, "address", c => PlayerList(c, UIPopupConstanceId.UIAdminToolGetPlayerSamePopup, AdminToolCmd.GetPlayerIPSame));
         states.Add(UIPopupConstanceId.UIAdminToolGetPlayerCurrencyLogPopup, "all", c => PlayerList(c, UIPopupConstanceId.UIAdminToolGetPlayerCurrencyLogPopup));
+        states.Add(UIPopupConstanceId.UIAdminToolGetPlayerHandLogPopup, "games", c => PlayerList(c, UIPopupConstanceId.UIAdminToolGetPlayerHandLogPopup));
         states.Add(UIPopupConstanceId.UIAdminToolGetPlayerStatsPopup, "game",
             c => PlayerStats(c, AdminToolCmd.GetGamePlayerStats));
         states.Add(UIPopupConstanceId.UIAdminToolGetPlayerStatsPopup, "account",
@@ -55,7 +57,19 @@ public static partial class CatalogueStates
     private static IEnumerator SignedInStaff(CatalogueContext c)
     {
         yield return c.SignInStaff();
+        // the tables the loading screen builds at its end: levels and avatars of the listed players
+        c.Config.OnLoadingDone();
         yield return c.WaitUntil(() => UIAdminToolPopupBase.AdminPermissionsLst.Count > 0, 10, "the staff permissions");
+    }
+
+    /// <summary>The main screen of a staff account, with the staff menu's opener in its tool row.</summary>
+    private static IEnumerator StaffMainScreen(CatalogueContext c)
+    {
+        yield return SignedInStaff(c);
+        c.ShowView(UIViewConstanceId.UIMainScreenView);
+        yield return c.WaitSeconds(1);
+        if (c.View<UIMainScreenView>(UIViewConstanceId.UIMainScreenView).Node.FindDeep("AdminToolButton") is not { ActiveInHierarchy: true })
+            throw CatalogueContext.Fail("the staff menu's opener is not shown to the staff account");
     }
 
     private static IEnumerator StaffPopup(CatalogueContext c, string name, params object?[] args)

@@ -25,8 +25,9 @@ public sealed partial class AccountStore
     }
 
     /// <summary>
-    /// Records the transaction and writes the credited account in one transaction; false, changing nothing, when
-    /// the transaction was credited before.
+    /// Records the transaction, writes the credited account and keeps the purchase for the staff lists (the store
+    /// product as "Id": its price tier plus one) in one transaction; false, changing nothing, when the transaction
+    /// was credited before.
     /// </summary>
     public bool CreditReceipt(string transactionId, string productId, Account account, long nowMs)
     {
@@ -59,6 +60,13 @@ public sealed partial class AccountStore
             {
                 throw new InvalidOperationException("no account " + account.UserId);
             }
+        }
+
+        using (var purchase = Command("INSERT INTO purchases (user_id, payload, return_code, product, ts) VALUES ($u, $p, 0, $i, $ts)",
+                   ("$u", account.UserId), ("$p", transactionId), ("$i", Networking.StoreReceipt.TierOf(productId) + 1), ("$ts", nowMs)))
+        {
+            purchase.Transaction = transaction;
+            purchase.ExecuteNonQuery();
         }
 
         transaction.Commit();

@@ -42,9 +42,10 @@ public sealed partial class AccountStore
     }
 
     /// <summary>
-    /// Writes a game's result in one transaction: the changed accounts and the hand log together, or nothing.
+    /// Writes a game's result in one transaction: the changed accounts, their currency-log rows and the hand log
+    /// together, or nothing.
     /// </summary>
-    public void StoreGame(IReadOnlyList<Account> changed, StoredHand hand)
+    public void StoreGame(IReadOnlyList<Account> changed, StoredHand hand, IReadOnlyList<CurrencyLogRecord>? currencyLog = null)
     {
         using var transaction = connection.BeginTransaction();
         foreach (var account in changed)
@@ -94,6 +95,7 @@ public sealed partial class AccountStore
             player.ExecuteNonQuery();
         }
 
+        InsertCurrencyLog(transaction, currencyLog ?? []);
         transaction.Commit();
     }
 

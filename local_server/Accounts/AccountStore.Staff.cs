@@ -132,6 +132,13 @@ public sealed partial class AccountStore
             if (update.ExecuteNonQuery() != 1) throw new InvalidOperationException("no account " + account.UserId);
         }
 
+        InsertCurrencyLog(transaction, log);
+        transaction.Commit();
+    }
+
+    /// <summary>Writes currency-log rows inside the caller's transaction.</summary>
+    private void InsertCurrencyLog(Microsoft.Data.Sqlite.SqliteTransaction transaction, IReadOnlyList<CurrencyLogRecord> log)
+    {
         foreach (var row in log)
         {
             using var insert = Command("INSERT INTO currency_log (user_id, currency, amount, before, after, log, ts) VALUES ($u, $c, $a, $b, $af, $l, $ts)",
@@ -139,8 +146,6 @@ public sealed partial class AccountStore
             insert.Transaction = transaction;
             insert.ExecuteNonQuery();
         }
-
-        transaction.Commit();
     }
 
     /// <summary>A player's currency log between two times, newest first; one currency, or all (-1).</summary>
@@ -161,7 +166,7 @@ public sealed partial class AccountStore
             update.Transaction = transaction;
             update.CommandText = "UPDATE accounts SET record = $record WHERE user_id = $id";
             update.Parameters.AddWithValue("$id", account.UserId);
-            update.Parameters.AddWithValue("$record", account.ToRecord().ToJson());
+            update.Parameters.AddWithValue("$record", StoredRecord(account).ToJson());
             update.ExecuteNonQuery();
         }
 

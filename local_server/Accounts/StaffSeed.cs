@@ -3,7 +3,10 @@ using Networking;
 
 namespace LocalServer.Accounts;
 
-/// <summary>A few staff records in a new database, so that the staff lists show real content: a gift code, a lifted chat ban and a balance change.</summary>
+/// <summary>
+/// A few staff records in a new database, so that the staff lists show real content: a gift code, a lifted chat
+/// ban, a balance change, a feedback, a report and a store purchase.
+/// </summary>
 public static class StaffSeed
 {
     public const string GiftCode = "WELCOME2025";
@@ -27,6 +30,9 @@ public static class StaffSeed
         var before = one.Coin;
         one.Coin += 1000;
         accounts.UpdateWithCurrencyLog(one, [new CurrencyLogRecord(one.UserId, 1, 1000, before, one.Coin, "staff " + staff.UserId + ": welcome gift", now - 600_000)]);
+        state.Reports.AddFeedback(one.UserId, 1, "The fast games could have a longer first move.", now - 7_200_000);
+        state.Reports.AddReport(one.UserId, two.UserId, 2, "Insults after the game", now - 5_400_000);
+        accounts.RecordPurchase(one.UserId, "tx-seeded-purchase", 0, 2, now - 4_000_000);
         state.Log.LogInformation("Seeded the staff records");
     }
 }

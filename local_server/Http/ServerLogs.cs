@@ -7,7 +7,8 @@ namespace LocalServer.Http;
 /// <summary>
 /// The server's own log files, for the staff log lists: the "*.log" files of the data folder's "logs" folder (where
 /// the run command writes them). A file is named only by a name from that list, never by a path. Lines are served
-/// oldest first with the console's level word turned into a tag ("info:" becomes "[INFO]").
+/// newest first (the client turns the list round and opens it at its end, on the newest line) with the console's
+/// level word turned into a tag ("info:" becomes "[INFO]").
 /// </summary>
 public static class ServerLogs
 {
@@ -58,7 +59,9 @@ public static class ServerLogs
             .Where(l => filter.Length == 0 || l.Contains(filter, StringComparison.OrdinalIgnoreCase)).Select(Tagged).ToList();
         var end = Math.Max(0, lines.Count - skip);
         var start = Math.Max(0, end - limit);
-        return new DataObject().AddNumber("e", 0).Add("Results", lines.GetRange(start, end - start));
+        var page = lines.GetRange(start, end - start);
+        page.Reverse();
+        return new DataObject().AddNumber("e", 0).Add("Results", page);
     }
 
     private static List<string> Tail(string path)

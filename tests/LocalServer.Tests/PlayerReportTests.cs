@@ -52,10 +52,11 @@ public sealed class PlayerReportTests(ServerFixture fixture) : IClassFixture<Ser
             }
 
             await using var again = await ServerFixture.StartAsync(options, new ConcurrentQueue<string>());
-            var kept = await Read(again, store => store.ListFeedback(0, 10));
+            // beside the staff seed's feedback
+            var kept = (await Read(again, store => store.ListFeedback(0, 10))).Where(f => f.FromUserId == me);
             Assert.Equal([(me, 0, new string('b', SocialOperations.MaxFeedbackText)), (me, 1, "the board is lovely")],
                 kept.Select(f => (f.FromUserId, f.FeedbackType, f.Content)));
-            Assert.Equal(2, await Read(again, store => store.CountFeedback()));
+            Assert.Equal(3, await Read(again, store => store.CountFeedback()));
         }
         finally
         {
@@ -69,6 +70,7 @@ public sealed class PlayerReportTests(ServerFixture fixture) : IClassFixture<Ser
         await using var a = await Peer.SignInAsync(fixture.Server);
         await using var b = await Peer.SignInAsync(fixture.Server);
         await using var c = await Peer.SignInAsync(fixture.Server);
+        var seeded = await Read(fixture.Server, store => store.CountReports());
         Assert.Equal(0, await a.ResultAsync("ReportUser", Report(b.UserId, 2, "")));
         Assert.Equal(0, await a.ResultAsync("ReportUser", Report(b.UserId, 0, "rude in chat")));
         Assert.Equal(0, await b.ResultAsync("ReportUser", Report(c.UserId, 1, "slow")));
@@ -84,6 +86,6 @@ public sealed class PlayerReportTests(ServerFixture fixture) : IClassFixture<Ser
         var aboutB = await Read(fixture.Server, store => store.ListReports(0, 10, b.UserId));
         Assert.Equal([(a.UserId, 0, "rude in chat"), (a.UserId, 2, "")], aboutB.Select(r => (r.FromUserId, r.Type, r.Other)));
         Assert.Equal([c.UserId], (await Read(fixture.Server, store => store.ListReports(0, 1))).Select(r => r.UserId));
-        Assert.Equal(3, await Read(fixture.Server, store => store.CountReports()));
+        Assert.Equal(seeded + 3, await Read(fixture.Server, store => store.CountReports()));
     }
 }

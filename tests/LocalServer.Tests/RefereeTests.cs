@@ -248,6 +248,16 @@ public sealed class RefereeTests(ClockedServer fixture) : IClassFixture<ClockedS
         Assert.Equal(9_000, info.GetDataObject("UserCurrency")!.GetLong("Coin"));
         Assert.Equal(1, info.GetDataObject("UserStatistics")!.GetInt("LoseClassic"));
         Assert.Equal(GameReferee.Refused, await table.Black.ResultAsync("wantLost"));
+
+        // the result is in both players' currency logs: coins, experience and rating, with the game as the reason
+        var logs = await fixture.PeekAsync(s => (s.Accounts.CurrencyLog(table.Red.UserId, -1, 0, long.MaxValue, 0, 50),
+            s.Accounts.CurrencyLog(table.Black.UserId, -1, 0, long.MaxValue, 0, 50)));
+        var lost = logs.Item2.Single(l => l.CurrencyType == 1);
+        Assert.Equal((-500L, 10_000L, 9_500L), (lost.Amount, lost.Before, lost.After));
+        Assert.Matches("^game .+: loss$", lost.Log);
+        Assert.Equal([1, 3, 4], logs.Item1.Select(l => l.CurrencyType).Order());
+        Assert.All(logs.Item1, l => Assert.EndsWith(": win", l.Log, StringComparison.Ordinal));
+        Assert.Equal((long)winner.GetInt("MmrBonus")!, logs.Item1.Single(l => l.CurrencyType == 4).Amount);
     }
 
     [Fact]

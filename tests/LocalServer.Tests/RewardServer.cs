@@ -12,7 +12,7 @@ namespace LocalServer.Tests;
 public sealed class RewardServer : IAsyncLifetime
 {
     public const string Quests = """
-        {"Version":1,"Items":[
+        {"Version":2,"Items":[
           {"Id":0,"NameKey":"DailyQuest0","DescribeKey":"DailyQuest0Des","Amount":1,"Gifts":[{"Type":1,"Value":500}]},
           {"Id":1,"NameKey":"DailyQuest1","DescribeKey":"DailyQuest1Des","Amount":2,"Counts":{"Event":"Ad"},"Gifts":[{"Type":1,"Value":100}]},
           {"Id":2,"NameKey":"DailyQuest2","DescribeKey":"DailyQuest2Des","Amount":1,"Counts":{"Event":"Win"},"Gifts":[{"Type":1,"Value":1000},{"Type":3,"Value":20}]},
@@ -23,7 +23,7 @@ public sealed class RewardServer : IAsyncLifetime
         """;
 
     public const string Achievements = """
-        {"Version":1,"Items":[
+        {"Version":2,"Items":[
           {"Id":0,"NameKey":"Achievement0","DescribeKey":"Achievement0Des","Counts":{"Event":"Game"},"Items":[{"Id":0,"Amount":1,"Gifts":[{"Type":1,"Value":10}]}]},
           {"Id":1,"NameKey":"Achievement1","DescribeKey":"Achievement1Des","Counts":{"Event":"Win"},"Items":[
             {"Id":0,"Amount":1,"Gifts":[{"Type":2,"Value":5}]},{"Id":1,"Amount":3,"Gifts":[{"Type":1,"Value":100}]}]},
@@ -33,7 +33,7 @@ public sealed class RewardServer : IAsyncLifetime
 
     /// <summary>Only segment 3 has a weight, so every spin stops there.</summary>
     public const string Spin = """
-        {"Version":1,"Items":[
+        {"Version":2,"Items":[
           {"Id":0,"Gift":{"Type":1,"Value":500},"Ratio":0},{"Id":1,"Gift":{"Type":2,"Value":2},"Ratio":0},
           {"Id":2,"Gift":{"Type":1,"Value":1000},"Ratio":0},{"Id":3,"Gift":{"Type":2,"Value":7},"Ratio":5},
           {"Id":4,"Gift":{"Type":1,"Value":2000},"Ratio":0},{"Id":5,"Gift":{"Type":4,"Value":0},"Ratio":0},
@@ -41,7 +41,7 @@ public sealed class RewardServer : IAsyncLifetime
         """;
 
     public const string Calendar = """
-        {"Version":1,"Items":[
+        {"Version":2,"Items":[
           {"Id":0,"Gift":{"Type":1,"Value":100}},{"Id":1,"Gift":{"Type":1,"Value":200}},{"Id":2,"Gift":{"Type":4,"Value":0}},
           {"Id":3,"Gift":{"Type":1,"Value":400}},{"Id":4,"Gift":{"Type":1,"Value":500}},{"Id":5,"Gift":{"Type":2,"Value":6}},
           {"Id":6,"Gift":{"Type":2,"Value":7}}]}
@@ -49,7 +49,7 @@ public sealed class RewardServer : IAsyncLifetime
 
     /// <summary>A chest with fixed contents: 200 coins and avatar 4.</summary>
     public const string Chests = """
-        {"Version":1,"Items":[{"Id":0,"NameKey":"chest_0","CanWatchAds":true,"GemBuy":0,"Items":[{"Type":1,"Min":200,"Max":200},{"Type":5,"Min":4,"Max":4,"Range":[4]}]}]}
+        {"Version":2,"Items":[{"Id":0,"NameKey":"chest_0","CanWatchAds":true,"GemBuy":0,"Items":[{"Type":1,"Min":200,"Max":200},{"Type":5,"Min":4,"Max":4,"Range":[4]}]}]}
         """;
 
     public const string Other = """{"Version":1,"CoinFree2":700,"CoinFree3":1500,"IsShowEvent":true,"InterstitialAdsCountToShow":3}""";

@@ -220,6 +220,11 @@ public sealed class ShopServerTests(ShopServer fixture) : IClassFixture<ShopServ
         var stored = await fixture.AccountAsync(peer.UserId);
         Assert.Equal(180, stored.Gem);
         Assert.Equal([1], stored.FtbGem);
+        // each credited receipt once in the staff's purchase list, by its transaction, never by the receipt
+        var listed = await ClockedServer.PeekAsync(fixture.State, st => st.Accounts.Purchases(peer.UserId, 0, 10));
+        Assert.Equal(2, listed.Count);
+        Assert.All(listed, p => Assert.Equal((0, 1), (p.GetInt("ReturnCode"), p.GetInt("Id"))));
+        Assert.All(listed, p => Assert.StartsWith("tx-", p.GetString("Payload"), StringComparison.Ordinal));
         Assert.DoesNotContain(fixture.Logs, line => line.Contains(receipt[..40], StringComparison.Ordinal));
     }
 

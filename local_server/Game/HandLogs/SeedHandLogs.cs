@@ -70,15 +70,17 @@ public static class SeedHandLogs
         if (!draw && winner < 0) winner = 0; // the second player resigns
         draw = winner < 0;
         var changes = Settlement.Compute(red, black, stake, draw, Math.Max(0, winner));
+        var currencyLog = new List<CurrencyLogRecord>();
         for (int seat = 0; seat < 2; seat++)
         {
             Settlement.Apply(seats[seat], changes[seat], mode, draw, seat == winner);
+            currencyLog.AddRange(Settlement.LogOf(seats[seat], changes[seat], log.HandId, draw, seat == winner, now));
         }
 
         log.End(now, ClientOf(red, 0), ClientOf(black, 1), draw, Math.Max(0, winner));
         var statuses = Enumerable.Range(0, 2).Select(seat => (seats[seat].UserId, draw ? 2 : seat == winner ? 0 : 1)).ToList();
         state.Accounts.StoreGame(seats, new StoredHand(log.HandId, oldHandId ?? string.Empty, RoomId, start, mode, speed, stake, log.ToDetail(),
-            statuses));
+            statuses), currencyLog);
         return log.HandId;
     }
 

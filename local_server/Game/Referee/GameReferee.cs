@@ -287,12 +287,14 @@ public static class GameReferee
 
         var accounts = new Account?[] { server.Accounts.FindById(game.Seats[0]), server.Accounts.FindById(game.Seats[1]) };
         var changes = new SeatChange[2];
+        var currencyLog = new List<CurrencyLogRecord>();
         if (!aborted && accounts[0] is { } red && accounts[1] is { } black)
         {
             changes = Settlement.Compute(red, black, game.Stake, draw, winnerSeat);
             for (int seat = 0; seat < 2; seat++)
             {
                 Settlement.Apply(accounts[seat]!, changes[seat], game.Mode, draw, seat == winnerSeat);
+                currencyLog.AddRange(Settlement.LogOf(accounts[seat]!, changes[seat], game.Log.HandId, draw, seat == winnerSeat, now));
                 Rewards.RewardProgress.CountGame(server, accounts[seat]!, game.Mode, game.SpeedMode, !draw && seat == winnerSeat, now);
             }
         }
@@ -315,7 +317,7 @@ public static class GameReferee
             game.SpeedMode, game.Stake, game.Log.ToDetail(), statuses);
         try
         {
-            server.Accounts.StoreGame(aborted ? [] : accounts.OfType<Account>().ToList(), hand);
+            server.Accounts.StoreGame(aborted ? [] : accounts.OfType<Account>().ToList(), hand, currencyLog);
             room.LastHandId = hand.HandId; // the next game names only a game that was stored
         }
         catch (Exception e)

@@ -50,6 +50,28 @@ public static class Settlement
         return changes;
     }
 
+    /// <summary>
+    /// The currency-log rows of an applied change (coins, experience and rating that moved), with the game's id and
+    /// the result as the reason.
+    /// </summary>
+    public static List<CurrencyLogRecord> LogOf(Account account, SeatChange change, string handId, bool draw, bool won, long ts)
+    {
+        var reason = "game " + handId + ": " + (draw ? "draw" : won ? "win" : "loss");
+        var rows = new List<CurrencyLogRecord>();
+        void Add(int currency, long amount, long after)
+        {
+            if (amount != 0) rows.Add(new CurrencyLogRecord(account.UserId, currency, amount, after - amount, after, reason, ts));
+        }
+
+        Add(CurrencyCoin, change.Coin, account.Coin);
+        Add(CurrencyExp, change.Exp, account.Exp);
+        Add(CurrencyMmr, change.Mmr, account.MMR);
+        return rows;
+    }
+
+    // the balance kinds of the currency log (the client's UserCurrencyType)
+    private const int CurrencyCoin = 1, CurrencyExp = 3, CurrencyMmr = 4;
+
     /// <summary>The Elo expectation of a player rated <paramref name="mine"/> against <paramref name="theirs"/>.</summary>
     public static double Expected(int mine, int theirs) => 1 / (1 + Math.Pow(10, (theirs - mine) / 400.0));
 

@@ -193,4 +193,33 @@ public sealed class StaffListTests : IDisposable
         var editor = (UIAdminToolEditServerBotPopup)UIManager.Instance!.PopupStack[^1];
         Assert.Equal(("bot", "70", 3), (editor.userId, editor.iqField!.Text, editor.botTypeDropdown!.Value));
     }
+
+    [Fact]
+    public void A_gift_code_row_shows_one_gift_cell_a_gift_and_hides_the_cells_left_over()
+    {
+        var popup = kit.Show<UIAdminToolGetGiftCodePopup>(UIPopupConstanceId.UIAdminToolGetGiftCodePopup);
+        Assert.Equal("{\"Skip\":0,\"Limit\":20}", kit.Last.Params!.ToJson());
+        kit.Last.Reply("{\"e\":0,\"Results\":[{\"GiftCode\":\"A\",\"TsExpire\":-1,\"Limit\":-1,\"Gifts\":[{\"Type\":1,\"Value\":5000},{\"Type\":2,\"Value\":20}]}]}");
+        kit.Wait(0.2);
+        var row = popup.listView!.ActiveCells.OfType<UIAdminToolGetGiftCodeItemController>().Single();
+        Assert.Equal(("TsExpire: No Expire", "Limit: No Limit"), (row.tsExpireTxt!.Content, row.limitTxt!.Content));
+        Assert.False(row.uiGiftItemController!.Node.ActiveSelf); // the template stays hidden
+        Assert.Equal(["5K", "20"], row.uiGiftItemControllerLst.Where(c => c.Node.ActiveSelf).Select(c => c.giftValueTxt!.Content));
+
+        row.Item = new UIAdminToolGetGiftCodeItem(DataObject.ParseJson("{\"Limit\":1500,\"Gifts\":[{\"Type\":3,\"Value\":10}]}")!);
+        Assert.Equal(2, row.uiGiftItemControllerLst.Count); // cells are kept, the spare one hidden
+        Assert.Equal([true, false], row.uiGiftItemControllerLst.Select(c => c.Node.ActiveSelf));
+        Assert.Equal("Limit: 1,500", row.limitTxt.Content);
+    }
+
+    [Fact]
+    public void A_long_list_opens_at_its_top()
+    {
+        var popup = kit.Show<UIAdminToolGetServerBotPopup>(UIPopupConstanceId.UIAdminToolGetServerBotPopup);
+        var bots = string.Join(",", Enumerable.Range(0, 30).Select(i => "{\"UserId\":\"bot" + i + "\"}"));
+        kit.Last.Reply("{\"e\":0,\"Results\":[" + bots + "]}");
+        kit.Wait(0.2);
+        Assert.Equal(1f, popup.listView!.ScrollView!.VerticalNormalizedPosition, 3);
+        Assert.Contains(popup.listView.ActiveCells.OfType<UIAdminToolGetServerBotItemController>(), r => r.Item!.UserId == "bot0");
+    }
 }

@@ -138,4 +138,28 @@ public sealed class StaffMenuTests : IDisposable
         Assert.Equal("IP: 1.2.3.4\nType: \nContinentName: \nCountryCode: \nCountryName: \nRegionName: \nCity: Hà Nội\n", text);
         Assert.Null(UIAdminToolUserPopup.LocationText(new DataObject()));
     }
+
+    [Fact]
+    public void The_main_screen_offers_the_staff_menu_to_staff_roles_only()
+    {
+        var user = kit.Facade.Data.ApplicationUser;
+        user.UserRole = UserRoleType.User;
+        UIManager.ShowView(UIViewConstanceId.UIMainScreenView, []);
+        kit.Wait(0.3);
+        var opener = UIManager.Instance!.ViewStack.Last().Node.FindDeep("AdminToolButton")!;
+        Assert.False(opener.ActiveSelf);
+
+        user.UserRole = UserRoleType.Moderazor;
+        Assert.True(opener.ActiveSelf);
+        UIManager.HideAllPopup(); // the first run's language choice
+        kit.Wait(0.5);
+        kit.Host.Click(opener.FindDeep("Button")!);
+        kit.Host.Tick();
+        Assert.Contains(UIPopupConstanceId.UIAdminToolPopup, kit.Stack);
+
+        user.UserRole = (UserRoleType)(-1); // a negative role is staff too
+        Assert.True(opener.ActiveSelf);
+        user.UserRole = UserRoleType.UserNonActivate;
+        Assert.False(opener.ActiveSelf);
+    }
 }

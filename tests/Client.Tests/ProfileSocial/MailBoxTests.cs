@@ -134,7 +134,7 @@ public sealed class MailBoxTests : IDisposable
     }
 
     [Fact]
-    public void Receiving_currencies_flies_them_stores_the_new_balances_marks_the_mail_and_sends_once_however_often_pressed()
+    public void Receiving_flies_the_currencies_stores_the_new_balances_and_items_marks_the_mail_and_sends_once_however_often_pressed()
     {
         var user = kit.Data.ApplicationUser;
         user.UserCurrency.Coin = 1000;
@@ -145,7 +145,10 @@ public sealed class MailBoxTests : IDisposable
         Assert.Single(kit.SentOf("receiveMail"));
         Assert.False(detail.receiveBtn!.Interactable);
 
-        kit.Answer("receiveMail", "{\"e\":0,\"Gifts\":[{\"Type\":1,\"Value\":500},{\"Type\":3,\"Value\":40}],\"UserCurrency\":{\"Coin\":1500,\"Exp\":40,\"Gem\":0}}");
+        kit.Answer("receiveMail",
+            "{\"e\":0,\"Gifts\":[{\"Type\":1,\"Value\":500},{\"Type\":3,\"Value\":40},{\"Type\":6,\"Value\":3}],\"UserCurrency\":{\"Coin\":1500,\"Exp\":40,\"Gem\":0}}");
+        // an item received is the player's at once
+        Assert.Contains(3, user.FrameItem);
         Assert.True(kit.Data.MailItemLst[0].IsRecv);
         Assert.True(detail.MailBaseItem!.IsRecv);
         Assert.False(detail.receiveBtn.Interactable);

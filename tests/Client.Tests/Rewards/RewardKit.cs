@@ -34,10 +34,13 @@ public sealed class RewardKit : IDisposable
             PlatformServices.AdNetwork = new StandInAdObjectNetwork(Ads);
             PlatformServices.FallbackAdNetwork = null;
             scene.RegisterPopup(UIPopupConstanceId.UISocialPopup, () => Foundation.ProbePopup.Template(UIPopupConstanceId.UISocialPopup));
+            // the loading screen would start its own sequence (the language choice, the sign-in); these tests arrange the player
+            scene.RegisterView(UIViewConstanceId.UILoadingView, () => Foundation.ProbeView.Template(UIViewConstanceId.UILoadingView));
         });
         PlatformServices.Analytics = Analytics;
         Audio.UseBackend(audio);
         LocalizationManager.ChooseLanguage(SystemLanguage.English);
+        User.UserRole = UserRoleType.User;
         Host.Tick();
     }
 
