@@ -21,7 +21,7 @@ namespace Bench;
 /// </summary>
 public static class ServerLoadBench
 {
-    private const int Stake = 100;
+    private const int Stake = 1000;
 
     public static async Task RunAsync(TextWriter output, int games, int plies)
     {

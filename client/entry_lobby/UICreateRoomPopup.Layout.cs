@@ -115,10 +115,11 @@ public partial class UIEnterPasswordRoomPopup
         var popup = parts.Root.AddBehaviour<UIEnterPasswordRoomPopup>();
         popup.baseEffect = parts.Effect;
         parts.Close!.OnClick += popup.PressClose;
+        // room for two lines of the note above the field, as a long translation wraps
         UIKit.Label(parts.Body, "Note", LocalizationConstanceId.enter_room_password_name_note_title, TypeScale.Body, UIKit.InkSoft,
-            0.5f, 1, 820, 110, 0, -70);
+            0.5f, 1, 820, 150, 0, -40);
         popup.passwordField = UIKit.Field(parts.Body, "PasswordField", LocalizationConstanceId.room_password_placeholder_title, 800, 120,
-            ContentType.Password, 0, -20, Constance.MAX_LENGTH_ROOM_PASSWORD);
+            ContentType.Password, 0, -60, Constance.MAX_LENGTH_ROOM_PASSWORD);
         UIKit.FooterButton(parts, "CancelButton", LocalizationConstanceId.cancel_btn, ButtonStyle.Secondary, 320).OnClick += popup.PressClose;
         UIKit.FooterButton(parts, "OkButton", LocalizationConstanceId.join_btn, ButtonStyle.Primary, 320).OnClick += popup.PressOk;
         var loading = UILoadingController.Build("Loading", parts.Card);

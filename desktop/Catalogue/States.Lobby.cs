@@ -12,6 +12,8 @@ public static partial class CatalogueStates
         states.Add(UIViewConstanceId.UIMainScreenView, "play-tab", MainScreenPlay);
         states.Add(UIViewConstanceId.UIMainScreenView, "badges", MainScreenBadges);
         states.Add(UIViewConstanceId.UIMainScreenView, "coin-board", MainScreenCoinBoard);
+        states.Add(UIViewConstanceId.UIMainScreenView, "daily-offer", MainScreenDailyOffer);
+        states.Add(UIViewConstanceId.UIMainScreenView, "logout-question", MainScreenLogoutQuestion);
         states.Add(UIViewConstanceId.UILobbyView, "server-rooms", LobbyServerRooms);
         states.Add(UIViewConstanceId.UILobbyView, "full-list", LobbyFullList);
         states.Add(UIViewConstanceId.UILobbyView, "hide-by-stake", LobbyHideByStake);
@@ -30,7 +32,10 @@ public static partial class CatalogueStates
 
     private const long BadgeEventTs = 1;
 
-    /// <summary>Tester 1 on the main screen, out of any room, with the tables built.</summary>
+    /// <summary>
+    /// Tester 1, out of any room, with the tables built, and with no delayed offer (the day's free coins, the
+    /// events) about to open over the picture: the main screen decides those when it shows.
+    /// </summary>
     private static IEnumerator SignedIn(CatalogueContext c)
     {
         yield return c.SignInAs("tester1");
@@ -47,6 +52,8 @@ public static partial class CatalogueStates
         NotificationManager.DailyQuestCount = 0;
         NotificationManager.FriendCount = 0;
         c.Data.EventItemLst.RemoveAll(e => e.Ts == BadgeEventTs);
+        UIEventPopup.isFirstShowOnThisSession = true;
+        c.User.TsNextFreeCoin2 = c.User.TsNextFreeCoin3 = (long)c.Data.CurrentMillisecond + 3_600_000;
         if (NetworkingAPI.InRoom)
         {
             var left = false;
@@ -87,6 +94,25 @@ public static partial class CatalogueStates
         if (c.IsSecondEdition) c.View<UIMainScreenView>(UIViewConstanceId.UIMainScreenView).PressTopMMR();
         else c.Popup<UIPlayNowPopup>(UIPopupConstanceId.UIPlayNowPopup).PressTopCoin();
         yield return c.WaitSeconds(1);
+    }
+
+    /// <summary>The day's first visit: the daily free coins open over the main screen 1.5 s after it shows.</summary>
+    private static IEnumerator MainScreenDailyOffer(CatalogueContext c)
+    {
+        yield return SignedIn(c);
+        c.User.TsNextFreeCoin3 = 0;
+        c.ShowView(UIViewConstanceId.UIMainScreenView);
+        yield return c.WaitSeconds(UIMainScreenView.FreeCoinDelay + 0.6);
+    }
+
+    /// <summary>The back key on the main screen, routed as the screen manager routes it: the top popup, else the latest screen.</summary>
+    private static IEnumerator MainScreenLogoutQuestion(CatalogueContext c)
+    {
+        yield return MainScreen(c, 0.6);
+        var manager = Tavrin.MiniPopup.UIManager.Instance!;
+        Tavrin.MiniPopup.Core.UIViewBase top = manager.PopupStack.Count > 0 ? manager.PopupStack[^1] : manager.ViewStack[^1];
+        top.OnCustomForceClose();
+        yield return c.WaitSeconds(0.5);
     }
 
     /// <summary>The lobby on a tab; it asks for its list at once, as at a first visit.</summary>

@@ -63,7 +63,7 @@ public sealed partial class AccountStore
         using (var select = connection.CreateCommand())
         {
             select.Transaction = transaction;
-            select.CommandText = "SELECT user_id, daily_mmr FROM accounts WHERE display_name <> '' ORDER BY daily_mmr DESC, user_id LIMIT $top";
+            select.CommandText = "SELECT user_id, daily_mmr FROM accounts WHERE " + OnBoards + " ORDER BY daily_mmr DESC, user_id LIMIT $top";
             select.Parameters.AddWithValue("$top", top);
             var rows = new List<(string, long)>();
             using (var reader = select.ExecuteReader())

@@ -14,11 +14,17 @@ public sealed partial class AccountStore
         _ => null,
     };
 
+    /// <summary>
+    /// Who stands on the leaderboards: named players, never the server's bots (their purses and ratings are the
+    /// server's, not earned against people).
+    /// </summary>
+    internal const string OnBoards = "display_name <> '' AND user_id NOT IN (SELECT user_id FROM bots)";
+
     /// <summary>Named players ordered by the score, highest first, ties by id.</summary>
     public List<(string UserId, long Score)> Top(string column, int skip, int limit)
     {
         using var command = connection.CreateCommand();
-        command.CommandText = "SELECT user_id, " + column + " FROM accounts WHERE display_name <> '' ORDER BY " + column +
+        command.CommandText = "SELECT user_id, " + column + " FROM accounts WHERE " + OnBoards + " ORDER BY " + column +
             " DESC, user_id LIMIT $limit OFFSET $skip";
         command.Parameters.AddWithValue("$limit", limit);
         command.Parameters.AddWithValue("$skip", skip);
@@ -32,11 +38,11 @@ public sealed partial class AccountStore
         return rows;
     }
 
-    /// <summary>The player's 0-based place on the board: how many named players score higher.</summary>
+    /// <summary>The player's 0-based place on the board: how many players on the boards score higher.</summary>
     public int PlaceOf(string column, long score)
     {
         using var command = connection.CreateCommand();
-        command.CommandText = "SELECT COUNT(*) FROM accounts WHERE display_name <> '' AND " + column + " > $score";
+        command.CommandText = "SELECT COUNT(*) FROM accounts WHERE " + OnBoards + " AND " + column + " > $score";
         command.Parameters.AddWithValue("$score", score);
         return Convert.ToInt32(command.ExecuteScalar(), CultureInfo.InvariantCulture);
     }

@@ -119,11 +119,17 @@ public sealed class ServerRoom(int roomId)
     public DataObject ToSummary() => Common()
         .Add("HasPass", RoomPass.Length > 0).Add("iH", IsHot).AddNumber("PlayerCount", Players.Count).AddNumber("LookerCount", Lookers.Count);
 
-    /// <summary>A member's view, password included.</summary>
-    public DataObject ToJoined() => Common()
-        .AddString("RoomPass", RoomPass)
+    /// <summary>
+    /// The room as <paramref name="userId"/>, a member, sees it: with the password only when that member holds it
+    /// (a spectator may watch without it, but does not learn it by watching).
+    /// </summary>
+    public DataObject ToJoined(string userId) => Common()
+        .AddString("RoomPass", PassFor(userId))
         .Add("Players", Players.Select(p => p.ToData()).ToList())
         .Add("Lookers", Lookers.Select(p => p.ToData()).ToList());
+
+    /// <summary>The password as a member may be told it: "" to one who entered without it.</summary>
+    public string PassFor(string userId) => Find(userId) is { HoldsPass: true } ? RoomPass : string.Empty;
 }
 
 public sealed class ServerMember(string userId, int playerId)
@@ -131,6 +137,9 @@ public sealed class ServerMember(string userId, int playerId)
     public string UserId { get; } = userId;
     public int PlayerId { get; set; } = playerId;
     public bool IsReady { get; set; }
+
+    /// <summary>The member gave the room's password (or made the room): seated players always do, spectators may not.</summary>
+    public bool HoldsPass { get; set; } = true;
     public DataObject CustomProperties { get; set; } = new();
 
     public DataObject ToData() => new DataObject()

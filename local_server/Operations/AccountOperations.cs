@@ -306,7 +306,7 @@ public sealed class AccountOperations : IOperationModule
     {
         if (server.World.RoomOf.TryGetValue(userId, out var room))
         {
-            reply.Add("OldRoom", room.ToJoined());
+            reply.Add("OldRoom", room.ToJoined(userId));
         }
 
         return reply;

@@ -64,7 +64,7 @@ public sealed class RoomOperations : IOperationModule
         return Done(Reply.Ok(new DataObject().AddNumber("e", Ok).Add("Rooms", rooms)));
     }
 
-    private static ValueTask<Reply> CreateRoom(OperationContext context) => Done(Create(context, context.Parameters));
+    private static ValueTask<Reply> CreateRoom(OperationContext context) => Done(Create(context, context.Parameters, quickPlay: false));
 
     /// <summary>The room settings of a request; a missing key means its default, as the client leaves defaults out.</summary>
     private static void ApplySettings(ServerRoom room, DataObject p)
@@ -79,18 +79,23 @@ public sealed class RoomOperations : IOperationModule
         room.IsOpen = p.GetBoolean("IsOpen") ?? true;
     }
 
-    private static Reply Create(OperationContext context, DataObject p)
+    private static Reply Create(OperationContext context, DataObject p, bool quickPlay)
     {
         var world = context.Server.World;
         var me = Me(context);
         if (world.RoomOf.TryGetValue(me, out var current))
         {
-            return InRoomReply(current);
+            return InRoomReply(current, me);
         }
 
         var properties = ValidProperties(context, p.GetDataObject("CustomProperties"), allowRemoval: false);
         if (properties is null) return Reply.Result(UnknownError);
-        if (RoomRules.RefuseNewRoom(properties, p.GetString("RoomPass")) is { } refusal) return Reply.Result(refusal);
+        if (RoomRules.RefuseNewRoom(context.Server, properties, p.GetString("RoomPass"), quickPlay) is { } refusal)
+        {
+            context.Server.Log.LogWarning("{Name} from {UserId} refused: not a room the client offers", context.Name, me);
+            return Reply.Result(refusal);
+        }
+
         var account = context.Server.Accounts.FindById(me);
         if (account is null) return Reply.Result(UnknownError);
         if ((properties.GetInt("Coin") ?? 0) > account.Coin) return Reply.Result(UserNotEnoughtCoin);
@@ -102,14 +107,14 @@ public sealed class RoomOperations : IOperationModule
         room.Players.Add(SeatedMember(me, 0, account));
         world.RoomOf[me] = room;
         context.Server.Log.LogInformation("Room {RoomId} created by {UserId}", room.RoomId, me);
-        return RoomReply(Ok, room);
+        return RoomReply(Ok, room, me);
     }
 
-    private static Reply RoomReply(int e, ServerRoom room) =>
-        Reply.Ok(new DataObject().AddNumber("e", e).Add("Room", room.ToJoined()));
+    private static Reply RoomReply(int e, ServerRoom room, string userId) =>
+        Reply.Ok(new DataObject().AddNumber("e", e).Add("Room", room.ToJoined(userId)));
 
     /// <summary>A player already in a room is told so, with that room, so the client can go back to it.</summary>
-    private static Reply InRoomReply(ServerRoom room) => RoomReply(UserInRoom, room);
+    private static Reply InRoomReply(ServerRoom room, string userId) => RoomReply(UserInRoom, room, userId);
 
     private static ValueTask<Reply> JoinRoom(OperationContext context)
     {
@@ -146,22 +151,25 @@ public sealed class RoomOperations : IOperationModule
     }
 
     /// <summary>
-    /// Seats or admits a player (bots too, which have no connection). A spectator may take a free seat of the
-    /// room he watches while no game runs; the password and the stake are checked as for anyone.
+    /// Seats or admits a player (bots too, which have no connection). A seat of a room with a password takes the
+    /// password; watching does not, as the lobby's watch button asks for none, but a spectator without it is not
+    /// told it. A spectator may take a free seat of the room he watches while no game runs; the password and the
+    /// stake are checked as for anyone.
     /// </summary>
     public static Reply Join(ServerState server, string me, int roomId, bool asLooker, string pass)
     {
         var world = server.World;
         var inRoom = world.RoomOf.TryGetValue(me, out var current);
         var takingSeat = inRoom && !asLooker && current!.RoomId == roomId && current.Lookers.Any(l => l.UserId == me);
-        if (inRoom && !takingSeat) return InRoomReply(current!);
+        if (inRoom && !takingSeat) return InRoomReply(current!, me);
         if (!world.Rooms.TryGetValue(roomId, out var room)) return Reply.Result(RoomDoesNotExists);
-        if (room.RoomPass.Length > 0 && room.RoomPass != pass) return Reply.Result(PasswordWrong);
+        var passGiven = room.RoomPass.Length == 0 || room.RoomPass == pass;
+        if (!asLooker && !passGiven) return Reply.Result(PasswordWrong);
         if (!room.IsOpen) return Reply.Result(RoomDoesNotOpen);
 
         if (asLooker)
         {
-            var looker = new ServerMember(me, -1);
+            var looker = new ServerMember(me, -1) { HoldsPass = passGiven };
             if (room.Lookers.Count >= room.MaxLooker) return Reply.Result(RoomFull);
             room.Lookers.Add(looker);
             room.Game?.Log.Looker(HandLog.LookerJoinRoom, server.NowMs, me);
@@ -189,7 +197,7 @@ public sealed class RoomOperations : IOperationModule
         }
 
         world.RoomOf[me] = room;
-        return RoomReply(Ok, room);
+        return RoomReply(Ok, room, me);
     }
 
     /// <summary>"RoomId" is a number here; -1 (quick play) takes a seat in a waiting room with the same settings, or opens one.</summary>
@@ -198,7 +206,7 @@ public sealed class RoomOperations : IOperationModule
         var p = context.Parameters;
         var world = context.Server.World;
         var me = Me(context);
-        if (world.RoomOf.TryGetValue(me, out var current)) return Done(InRoomReply(current));
+        if (world.RoomOf.TryGetValue(me, out var current)) return Done(InRoomReply(current, me));
 
         var roomId = p.GetInt("RoomId") ?? -1;
         if (roomId >= 0 && world.Rooms.ContainsKey(roomId))
@@ -210,6 +218,13 @@ public sealed class RoomOperations : IOperationModule
         {
             var wanted = ValidProperties(context, p.GetDataObject("CustomProperties"), allowRemoval: false);
             if (wanted is null) return Done(Reply.Result(UnknownError));
+            // refused before any match, so that a request without a stake or a mode is seated nowhere
+            if (RoomRules.RefuseNewRoom(context.Server, wanted, p.GetString("RoomPass"), quickPlay: true) is { } refusal)
+            {
+                context.Server.Log.LogWarning("Quick play from {UserId} refused: not a stake the client offers", me);
+                return Done(Reply.Result(refusal));
+            }
+
             var match = world.Rooms.Values
                 .Where(r => r.IsOpen && r.IsVisible && r.RoomPass.Length == 0 && !r.IsStartGame && r.FreeSeat() >= 0 && r.Players.Count > 0)
                 .Where(r => SameSetting(r.CustomProperties, wanted, "Mode") && SameSetting(r.CustomProperties, wanted, "SpeedMode")
@@ -223,7 +238,7 @@ public sealed class RoomOperations : IOperationModule
             }
         }
 
-        var created = Create(context, p);
+        var created = Create(context, p, quickPlay: true);
         if (roomId < 0 && (created.Data.GetInt("e") ?? 0) == Ok && world.RoomOf.TryGetValue(me, out var opened))
         {
             // quick play: a bot takes the other seat when no one else comes
@@ -368,10 +383,15 @@ public sealed class RoomOperations : IOperationModule
         // the same bound as a new room's: every member is sent the password
         if (RoomRules.RefuseNewRoom(room.CustomProperties, context.Parameters.GetString("RoomPass")) is { } refused) return Done(Reply.Result(refused));
         ApplySettings(room, context.Parameters);
-        Presence.PushRoom(context.Server, room, "onRoomInfoChange", new DataObject()
-            .AddString("RoomName", room.RoomName).AddString("RoomPass", room.RoomPass)
-            .AddNumber("MaxPlayer", room.MaxPlayer).AddNumber("MaxLooker", room.MaxLooker)
-            .Add("IsVisible", room.IsVisible).Add("IsOpen", room.IsOpen));
+        // each member is told the new password only when holding the old one
+        foreach (var member in room.Members.ToList())
+        {
+            Presence.Push(context.Server, member.UserId, "onRoomInfoChange", new DataObject()
+                .AddString("RoomName", room.RoomName).AddString("RoomPass", room.PassFor(member.UserId))
+                .AddNumber("MaxPlayer", room.MaxPlayer).AddNumber("MaxLooker", room.MaxLooker)
+                .Add("IsVisible", room.IsVisible).Add("IsOpen", room.IsOpen));
+        }
+
         return Done(Reply.Result(Ok));
     }
 

@@ -94,7 +94,8 @@ public sealed class SocialOperations : IOperationModule
                 .AddNumber("ByHide", account.ByHide));
         if (context.Parameters.GetBoolean("GetRankMMR") == true)
         {
-            data.AddNumber("Rank", account.DisplayName.Length > 0 ? server.Accounts.PlaceOf("mmr", account.MMR) : -1);
+            // bots stand on no board, so they have no place
+            data.AddNumber("Rank", account.DisplayName.Length > 0 && !server.Bots.IsBot(account.UserId) ? server.Accounts.PlaceOf("mmr", account.MMR) : -1);
         }
 
         return Done(Reply.Ok(data));
@@ -241,7 +242,8 @@ public sealed class SocialOperations : IOperationModule
         Presence.Push(server, target, "onInviteJoinRoom", new DataObject()
             .AddString("DisplayName", me.DisplayName)
             .AddNumber("RoomId", room.RoomId)
-            .AddString("RoomPass", room.RoomPass)
+            // an invitation carries the password only from a member who holds it
+            .AddString("RoomPass", room.PassFor(me.UserId))
             .Add("CustomProperties", new DataObject(room.CustomProperties))
             .AddNumber("MMR", me.MMR));
         return Done(Reply.Result(Ok));

@@ -142,7 +142,7 @@ public sealed class BotJudgementTests(ClockedServer fixture) : IClassFixture<Clo
         fixture.StartPosition = _ => GamePosition.From(0, pieces, 0);
         var me = await Peer.SignInAsync(fixture.Server);
         var quick = new DataObject().AddNumber("RoomId", -1)
-            .Add("CustomProperties", new DataObject().AddNumber("Coin", 0).AddNumber("Mode", 0).AddNumber("SpeedMode", 1));
+            .Add("CustomProperties", new DataObject().AddNumber("Coin", 1000).AddNumber("Mode", 0).AddNumber("SpeedMode", 1));
         var room = Rooms.IdOf(await me.RequestAsync("joinOrCreateRoom", quick));
         await fixture.AdvanceAsync(fixture.State.Options.BotJoinDelay);
         await me.EventAsync("onPlayerJoinRoom");

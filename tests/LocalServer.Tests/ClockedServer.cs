@@ -114,7 +114,7 @@ public sealed class Table : IAsyncDisposable
     public static Table Of(Peer red, Peer black, int roomId) => new(red, black, roomId, new DataObject(), new DataObject());
 
     /// <summary>Red opens a room with the given settings, Black joins, both get ready, and the game starts.</summary>
-    public static async Task<Table> StartAsync(StandInServer server, int mode = 0, int speed = 0, int coin = 0)
+    public static async Task<Table> StartAsync(StandInServer server, int mode = 0, int speed = 0, int coin = 1000)
     {
         var red = await Peer.SignInAsync(server, "Red " + Guid.NewGuid().ToString("N")[..6]);
         var black = await Peer.SignInAsync(server, "Black " + Guid.NewGuid().ToString("N")[..6]);

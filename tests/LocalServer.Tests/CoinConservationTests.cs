@@ -11,7 +11,7 @@ public sealed class CoinConservationTests(ClockedServer fixture) : IClassFixture
         var random = new Random(7);
         for (int game = 0; game < 16; game++)
         {
-            await using var table = await Table.StartAsync(fixture.Server, mode: game % 2, speed: random.Next(2), coin: random.Next(0, 4) * 2500);
+            await using var table = await Table.StartAsync(fixture.Server, mode: game % 2, speed: random.Next(2), coin: (random.Next(0, 4) + 1) * 2500);
             var total = await fixture.PeekAsync(s => s.Accounts.TotalCoins());
             bool running = await table.PlayRandomAsync(fixture, random.Next(0, 40), random);
             if (running)

@@ -9,7 +9,7 @@ public sealed class HandLogTests(ClockedServer fixture) : IClassFixture<ClockedS
     [Fact]
     public async Task A_finished_game_is_stored_with_every_room_action_in_order_and_names_the_game_before_it()
     {
-        await using var table = await Table.StartAsync(fixture.Server, coin: 200);
+        await using var table = await Table.StartAsync(fixture.Server, coin: 2000);
         await using var looker = await Peer.SignInAsync(fixture.Server);
         var handId = (await fixture.GameAsync(table.RoomId))!.Log.HandId;
         await looker.RequestAsync("joinRoom", Rooms.Join(table.RoomId, looker: true));
@@ -25,7 +25,7 @@ public sealed class HandLogTests(ClockedServer fixture) : IClassFixture<ClockedS
         await table.Red.EventAsync("onEndRoom");
 
         var detail = (await fixture.PeekAsync(s => s.Accounts.HandLogDetail(handId)))!;
-        Assert.Equal((handId, "", 200, 0, 0, 0), (detail.GetString("HID"), detail.GetString("OHID"), detail.GetInt("W"), detail.GetInt("M"),
+        Assert.Equal((handId, "", 2000, 0, 0, 0), (detail.GetString("HID"), detail.GetString("OHID"), detail.GetInt("W"), detail.GetInt("M"),
             detail.GetInt("SM"), detail.GetInt("Lc")));
         var records = detail.GetDataObjectList("D")!;
         Assert.Equal([HandLog.PlayerJoinRoom, HandLog.PlayerJoinRoom, HandLog.StartGame, HandLog.LookerJoinRoom, HandLog.UpdateGame, HandLog.Rpc,
@@ -43,12 +43,12 @@ public sealed class HandLogTests(ClockedServer fixture) : IClassFixture<ClockedS
         Assert.Equal((table.Black.UserId, 1), (records[6].GetString("UID"), records[6].GetInt("PID")));
         var end = records[^1];
         Assert.Equal((1, false), (end.GetInt("W"), end.GetBoolean("D")));
-        Assert.Equal(10_200, end.GetDataObject("Cl")!.GetDataObject("1")!.GetLong("Coin"));
+        Assert.Equal(12_000, end.GetDataObject("Cl")!.GetDataObject("1")!.GetLong("Coin"));
         Assert.Equal(32, detail.GetDataObjectList("B")!.Count);
 
         var summaries = await fixture.PeekAsync(s => s.Accounts.PlayerHandLogs(table.Black.UserId, 50));
         var summary = Assert.Single(summaries);
-        Assert.Equal((handId, 0, 0, 0, 200), (summary.GetString("HID"), summary.GetInt("S"), summary.GetInt("M"), summary.GetInt("SM"), summary.GetInt("W")));
+        Assert.Equal((handId, 0, 0, 0, 2000), (summary.GetString("HID"), summary.GetInt("S"), summary.GetInt("M"), summary.GetInt("SM"), summary.GetInt("W")));
         Assert.Equal(1, (await fixture.PeekAsync(s => s.Accounts.PlayerHandLogs(table.Red.UserId, 50))).Single().GetInt("S"));
 
         // the next game in the same room names this one, and this one leads to it

@@ -31,7 +31,7 @@ public sealed class HideModeTests(ClockedServer fixture) : IClassFixture<Clocked
         await using var red = await Peer.SignInAsync(fixture.Server);
         await using var black = await Peer.SignInAsync(fixture.Server);
         await using var looker = await Peer.SignInAsync(fixture.Server);
-        var create = new DataObject().Add("CustomProperties", new DataObject().AddNumber("Coin", 0).AddNumber("Mode", 1).AddNumber("SpeedMode", 0));
+        var create = new DataObject().Add("CustomProperties", new DataObject().AddNumber("Coin", 1000).AddNumber("Mode", 1).AddNumber("SpeedMode", 0));
         var room = Rooms.IdOf(await red.RequestAsync("createRoom", create));
         await black.RequestAsync("joinRoom", Rooms.Join(room));
         await looker.RequestAsync("joinRoom", Rooms.Join(room, looker: true));

@@ -89,6 +89,34 @@ public sealed class LobbyLinkTests(QuickBotServer fixture) : IClassFixture<Quick
     }
 
     [Fact]
+    public async Task A_password_room_is_watched_from_the_lobby_without_its_password_and_its_free_seat_asks_for_it()
+    {
+        await using var host = await Peer.SignInAsync(fixture.Server, "Private " + Guid.NewGuid().ToString("N")[..6]);
+        var hosted = Rooms.IdOf(await host.RequestAsync("createRoom", Rooms.Create(pass: "pw9")));
+        using var client = MainScreen(fixture.Server);
+
+        client.Host.Click("LobbyButton");
+        UILobbyRoomUnitItemController? Cell() => UIManager.GetView<UILobbyView>(UIViewConstanceId.UILobbyView)?.Node
+            .GetBehavioursInChildren<UILobbyRoomUnitItemController>().FirstOrDefault(c => c.Node.ActiveInHierarchy && c.Item?.RoomId == hosted);
+        client.TickUntil(() => Cell() != null, "the private room's row");
+        client.Host.Click(Cell()!.Node.Find("WatchButton")!);
+        client.TickUntil(() => Top == UIViewConstanceId.UIInroomView, "the private room as a spectator");
+        Assert.True(NetworkingAPI.IsLooker);
+        Assert.Equal(string.Empty, NetworkingAPI.Room!.RoomPass);
+        Assert.Empty(UIManager.Instance!.PopupStack.OfType<UIEnterPasswordRoomPopup>());
+
+        client.Host.Run(0.5);
+        client.Host.Click("Join");
+        client.TickUntil(() => UIManager.Instance!.PopupStack.OfType<UIEnterPasswordRoomPopup>().Any(), "the password question");
+        client.Host.Run(0.4);
+        client.Host.Click("UIEnterPasswordRoomPopup/Card/Body/PasswordField");
+        client.Host.TypeText("pw9");
+        client.Host.Click("UIEnterPasswordRoomPopup/Card/Footer/OkButton");
+        client.TickUntil(() => !NetworkingAPI.IsLooker && NetworkingAPI.Room?.ClientLst.Count == 2, "the free seat");
+        Assert.Equal(0, await host.ResultAsync("leaveRoom"));
+    }
+
+    [Fact]
     public async Task An_invited_player_accepts_and_watches_the_room_with_its_password()
     {
         using var client = MainScreen(fixture.Server);

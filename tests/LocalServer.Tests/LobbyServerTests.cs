@@ -1,5 +1,6 @@
 using System.Collections.Concurrent;
 using LocalServer.Game;
+using LocalServer.Operations;
 using Networking;
 
 namespace LocalServer.Tests;
@@ -67,6 +68,10 @@ public sealed class LobbyServerTests(LobbyServer fixture) : IClassFixture<LobbyS
             var account = s.Accounts.FindById(peer.UserId)!;
             account.DailyMMR = 1900;
             s.Accounts.Update(account);
+            // a bot's rating is kept off the day's places
+            var bot = s.Accounts.FindById(s.Accounts.Bots()[0].UserId)!;
+            bot.DailyMMR = 9999;
+            s.Accounts.Update(bot);
             return 0;
         });
         var now = fixture.Clock.GetUtcNow().ToUnixTimeMilliseconds();
@@ -105,12 +110,26 @@ public sealed class LobbyServerTests(LobbyServer fixture) : IClassFixture<LobbyS
         Assert.Equal(DailyBoard.KeptPlaces, kept.Count);
         Assert.Equal(SeedPlayers.Seeds.OrderByDescending(x => x.Daily + x.Mmr / 40).First().Name,
             (await peer.RequestAsync("getUserUnit", new DataObject().AddString("UserId", kept[0].GetString("UserId")))).ScriptData.GetString("DisplayName"));
+        // people, never the server's bots, however rich or highly rated the bots are
+        var bots = await fixture.PeekAsync(s => s.Accounts.Bots().Select(b => b.UserId).ToHashSet());
+        Assert.NotEmpty(bots);
+        await fixture.PeekAsync(s =>
+        {
+            var bot = s.Accounts.FindById(bots.First())!;
+            (bot.Coin, bot.MMR, bot.DailyMMR) = (50_000_000, 9999, 9999);
+            s.Accounts.Update(bot);
+            return 0;
+        });
         foreach (var type in new[] { 1, 4, 6 })
         {
             var board = (await peer.RequestAsync("getLeaderboard", new DataObject().AddNumber("Type", type).AddNumber("Skip", 0).AddNumber("Limit", 10))).ScriptData;
-            Assert.Equal(10, board.GetDataObjectList("Results")!.Count);
+            var results = board.GetDataObjectList("Results")!;
+            Assert.Equal(10, results.Count);
+            Assert.DoesNotContain(results, r => bots.Contains(r.GetString("UserId")!));
         }
 
+        var botProfile = (await peer.RequestAsync("getUserBase", new DataObject().AddString("UserId", bots.First()).Add("GetRankMMR", true))).ScriptData;
+        Assert.Equal(-1, botProfile.GetInt("Rank"));
         await peer.DisposeAsync();
     }
 
@@ -147,6 +166,63 @@ public sealed class LobbyServerTests(LobbyServer fixture) : IClassFixture<LobbyS
         Assert.Equal(e, await peer.ResultAsync("createRoom", Rooms.Create(coin: 1000, pass: new string('p', length))));
         if (e == 0) Assert.Equal(0, await peer.ResultAsync("leaveRoom"));
         await peer.DisposeAsync();
+    }
+
+    private static DataObject Settings(int? coin, int? mode = 0, int? speed = 0)
+    {
+        var properties = new DataObject();
+        if (coin is { } c) properties.AddNumber("Coin", c);
+        if (mode is { } m) properties.AddNumber("Mode", m);
+        if (speed is { } s) properties.AddNumber("SpeedMode", s);
+        return new DataObject().Add("CustomProperties", properties);
+    }
+
+    public static TheoryData<string, DataObject, int> Stakes => new()
+    {
+        // a room made by hand: a tier, or a typed stake from 1,000 to 2,000,000
+        { "createRoom", Settings(1_000), 0 },
+        { "createRoom", Settings(1_500), 0 },
+        { "createRoom", Settings(2_000_000, mode: 1, speed: 1), 0 },
+        { "createRoom", Settings(999), RoomOperations.UnknownError },
+        { "createRoom", Settings(2_000_001), RoomOperations.UnknownError },
+        { "createRoom", Settings(0), RoomOperations.UnknownError },
+        { "createRoom", Settings(null), RoomOperations.UnknownError },
+        { "createRoom", Settings(1_000, mode: null), RoomOperations.UnknownError },
+        { "createRoom", Settings(1_000, speed: 2), RoomOperations.UnknownError },
+        { "createRoom", Settings(500_000).AddString("RoomPass", new string('p', 17)), RoomOperations.UnknownError },
+        // quick play: a tier of the stake table only, and a request without a stake is seated nowhere
+        { "joinOrCreateRoom", Settings(2_000).AddNumber("RoomId", -1), 0 },
+        { "joinOrCreateRoom", Settings(1_500).AddNumber("RoomId", -1), RoomOperations.UnknownError },
+        { "joinOrCreateRoom", Settings(null).AddNumber("RoomId", -1), RoomOperations.UnknownError },
+        { "joinOrCreateRoom", Settings(1_000, speed: null).AddNumber("RoomId", -1), RoomOperations.UnknownError },
+        { "joinOrCreateRoom", Settings(1_000_000, speed: 1).AddNumber("RoomId", -1), 0 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Stakes))]
+    public async Task A_new_room_takes_only_a_stake_mode_and_speed_the_client_offers(string operation, DataObject request, int e)
+    {
+        var peer = await Peer.SignInAsync(Server);
+        // just rich enough for the typed maximum
+        await fixture.PeekAsync(s =>
+        {
+            var account = s.Accounts.FindById(peer.UserId)!;
+            account.Coin = 2_000_000;
+            s.Accounts.Update(account);
+            return 0;
+        });
+        Assert.Equal(e, await peer.ResultAsync(operation, request));
+        if (e == 0) Assert.Equal(0, await peer.ResultAsync("leaveRoom"));
+        await peer.DisposeAsync();
+    }
+
+    [Fact]
+    public void The_stakes_assumed_when_no_table_is_served_are_the_shipped_table()
+    {
+        var shipped = ConfigDocuments.Load(new ServerOptions().ConfigFolder, _ => { });
+        Assert.True(shipped.TryGet("WagerConfig", out _, out var text));
+        var coins = DataObject.ParseJson(text)!.GetDataObjectList("Items")!.Select(r => r.GetInt("Coin")!.Value);
+        Assert.Equal(RoomRules.ShippedTiers, coins);
     }
 
     [Fact]

@@ -71,7 +71,7 @@ public sealed class Peer(TestClient client, string userId) : IAsyncDisposable
 
 public static class Rooms
 {
-    public static DataObject Create(int coin = 0, int mode = 0, string? pass = null)
+    public static DataObject Create(int coin = 1000, int mode = 0, string? pass = null)
     {
         var data = new DataObject();
         if (pass is not null) data.AddString("RoomPass", pass);

@@ -226,7 +226,7 @@ public sealed class RefereeTests(ClockedServer fixture) : IClassFixture<ClockedS
     [Fact]
     public async Task Resign_is_refused_off_turn_and_in_the_first_90_seconds_then_ends_the_game()
     {
-        await using var table = await Table.StartAsync(Server, coin: 500);
+        await using var table = await Table.StartAsync(Server, coin: 1000);
         await fixture.AdvanceAsync(TimeSpan.FromSeconds(50));
         await table.PlayAsync(0, -4, 4, 7);
         await fixture.AdvanceAsync(TimeSpan.FromMilliseconds(39_999));
@@ -239,13 +239,13 @@ public sealed class RefereeTests(ClockedServer fixture) : IClassFixture<ClockedS
         var rows = end.GetDataObjectList("Players")!;
         var winner = rows.Single(r => r.GetString("UserId") == table.Red.UserId);
         var loser = rows.Single(r => r.GetString("UserId") == table.Black.UserId);
-        Assert.Equal((500, -500), (winner.GetLong("CoinBonus"), loser.GetLong("CoinBonus")));
-        Assert.Equal(10_500, winner.GetDataObject("CustomProperties")!.GetLong("Coin"));
+        Assert.Equal((1000, -1000), (winner.GetLong("CoinBonus"), loser.GetLong("CoinBonus")));
+        Assert.Equal(11_000, winner.GetDataObject("CustomProperties")!.GetLong("Coin"));
         Assert.Equal(-winner.GetInt("MmrBonus"), loser.GetInt("MmrBonus"));
         Assert.Equal((Settlement.ExpWin, Settlement.ExpLoss), (winner.GetInt("ExpBonus"), loser.GetInt("ExpBonus")));
         Assert.All(rows, r => Assert.False(r.GetBoolean("IsReady")));
         var info = await table.Black.EventAsync("oPIC");
-        Assert.Equal(9_500, info.GetDataObject("UserCurrency")!.GetLong("Coin"));
+        Assert.Equal(9_000, info.GetDataObject("UserCurrency")!.GetLong("Coin"));
         Assert.Equal(1, info.GetDataObject("UserStatistics")!.GetInt("LoseClassic"));
         Assert.Equal(GameReferee.Refused, await table.Black.ResultAsync("wantLost"));
 
@@ -263,7 +263,7 @@ public sealed class RefereeTests(ClockedServer fixture) : IClassFixture<ClockedS
     [Fact]
     public async Task A_draw_is_offered_once_a_turn_after_the_opening_answered_or_refused_and_agreed()
     {
-        await using var table = await Table.StartAsync(Server, speed: 1, coin: 300);
+        await using var table = await Table.StartAsync(Server, speed: 1, coin: 1000);
         await fixture.AdvanceAsync(TimeSpan.FromSeconds(30));
         await table.PlayAsync(0, -4, 4, 7);
         await fixture.AdvanceAsync(TimeSpan.FromMilliseconds(29_999));
@@ -405,7 +405,7 @@ public sealed class RefereeTests(ClockedServer fixture) : IClassFixture<ClockedS
     {
         await using var owner = await Peer.SignInAsync(Server);
         await using var looker = await Peer.SignInAsync(Server);
-        var room = Rooms.IdOf(await owner.RequestAsync("createRoom", Rooms.Create(coin: 100, pass: "pw")));
+        var room = Rooms.IdOf(await owner.RequestAsync("createRoom", Rooms.Create(pass: "pw")));
         Assert.Equal(0, await looker.ResultAsync("joinRoom", Rooms.Join(room, looker: true, pass: "pw")));
         Assert.Equal(RoomOperations.PasswordWrong, await looker.ResultAsync("joinRoom", Rooms.Join(room)));
         var seated = await looker.RequestAsync("joinRoom", Rooms.Join(room, pass: "pw"));

@@ -63,7 +63,7 @@ public sealed class ReplayClientTests(ClockedServer fixture) : IClassFixture<Clo
     [Fact]
     public async Task A_players_list_opens_a_real_game_that_replays_move_for_move()
     {
-        await using var table = await Table.StartAsync(fixture.Server, coin: 100);
+        await using var table = await Table.StartAsync(fixture.Server, coin: 1000);
         var game = await PlayAsync(table, seed: 3);
         Assert.True(game.Positions.Count >= 6);
 
@@ -90,7 +90,7 @@ public sealed class ReplayClientTests(ClockedServer fixture) : IClassFixture<Clo
     [Fact]
     public async Task Staff_replay_a_game_and_step_to_the_next_and_back_over_the_staff_commands()
     {
-        await using var table = await Table.StartAsync(fixture.Server, coin: 10);
+        await using var table = await Table.StartAsync(fixture.Server, coin: 2000);
         var first = await PlayAsync(table, seed: 5, plies: 8);
         Assert.Equal(0, await table.Red.ResultAsync("ready", new DataObject().Add("IsReady", true)));
         Assert.Equal(0, await table.Black.ResultAsync("ready", new DataObject().Add("IsReady", true)));

@@ -20,7 +20,7 @@ public sealed class ReplayTests(ClockedServer fixture) : IClassFixture<ClockedSe
     [Fact]
     public async Task A_game_played_through_the_referee_replays_move_for_move_with_its_clocks_chat_and_result()
     {
-        await using var table = await Table.StartAsync(fixture.Server, mode: 1, coin: 100);
+        await using var table = await Table.StartAsync(fixture.Server, mode: 1, coin: 1000);
         var started = (await fixture.GameAsync(table.RoomId))!;
         var handId = started.Log.HandId;
         Assert.Equal(table.RoomId.ToString(CultureInfo.InvariantCulture), handId.Split('_')[0]); // room, start, random: as the staff menu takes them
@@ -89,13 +89,13 @@ public sealed class ReplayTests(ClockedServer fixture) : IClassFixture<ClockedSe
         int winner = timeline.End!.WinnerId;
         Assert.Equal(ReplayBadge.Win, timeline.ResultOf(winner).Badge);
         Assert.Equal(ReplayBadge.Lose, timeline.ResultOf(winner ^ 1).Badge);
-        Assert.Equal((100, -100), (timeline.ResultOf(winner).Coin, timeline.ResultOf(winner ^ 1).Coin));
+        Assert.Equal((1000, -1000), (timeline.ResultOf(winner).Coin, timeline.ResultOf(winner ^ 1).Coin));
     }
 
     [Fact]
     public async Task Players_list_any_players_games_and_fetch_a_detail_and_staff_ask_by_month_and_for_the_next_game()
     {
-        await using var table = await Table.StartAsync(fixture.Server, coin: 50);
+        await using var table = await Table.StartAsync(fixture.Server, coin: 1000);
         var first = (await fixture.GameAsync(table.RoomId))!.Log.HandId;
         await fixture.AdvanceAsync(TimeSpan.FromSeconds(95));
         await table.Red.EventAsync("onEndRoom");

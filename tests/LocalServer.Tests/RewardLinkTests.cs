@@ -36,7 +36,7 @@ public sealed class RewardLinkTests(RewardServer fixture) : IClassFixture<Reward
 
         // a game that Red (the client, who opens the room) wins in one move
         var created = client.Call(done => NetworkingAPI.CreateRoom(null, null, 2, 20, true, true,
-            new DataObject().AddNumber("Coin", 0).AddNumber("Mode", 0).AddNumber("SpeedMode", 0), done, done), "createRoom");
+            new DataObject().AddNumber("Coin", 1000).AddNumber("Mode", 0).AddNumber("SpeedMode", 0), done, done), "createRoom");
         Assert.Equal(0, created.ScriptData.GetInt("e"));
         var room = NetworkingAPI.Room!;
         Assert.Equal(0, await peer.ResultAsync("joinRoom", new DataObject().AddString("RoomId", room.RoomId.ToString()).Add("IsLooker", false)));

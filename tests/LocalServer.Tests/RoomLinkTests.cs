@@ -42,7 +42,7 @@ public sealed class RoomLinkTests(ServerFixture fixture) : IClassFixture<ServerF
 
         // the client opens a room with a stake
         var created = client.Call(done => NetworkingAPI.CreateRoom(null, null, 2, 20, true, true,
-            new DataObject().AddNumber("Coin", 100).AddNumber("Mode", 0).AddNumber("SpeedMode", 0), done, done), "createRoom");
+            new DataObject().AddNumber("Coin", 1000).AddNumber("Mode", 0).AddNumber("SpeedMode", 0), done, done), "createRoom");
         Assert.Equal(0, created.ScriptData.GetInt("e"));
         var room = NetworkingAPI.Room!;
         Assert.Equal((0, client.UserId), (NetworkingAPI.LocalPlayer!.PlayerId, room.LeaderClientUserId));

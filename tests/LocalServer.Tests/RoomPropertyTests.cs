@@ -46,7 +46,7 @@ public sealed class RoomPropertyTests(ServerFixture fixture) : IClassFixture<Ser
     {
         await using var a = await Peer.SignInAsync(Server);
         await using var b = await Peer.SignInAsync(Server);
-        var room = Rooms.IdOf(await a.RequestAsync("createRoom", Rooms.Create(coin: 100)));
+        var room = Rooms.IdOf(await a.RequestAsync("createRoom", Rooms.Create()));
         Assert.Equal(0, await b.ResultAsync("joinRoom", Rooms.Join(room)));
 
         var bulk = new DataObject().AddString("Note", new string('x', 3000));

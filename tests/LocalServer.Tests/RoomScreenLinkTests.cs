@@ -68,7 +68,7 @@ public sealed class RoomScreenLinkTests(ClockedServer server) : IClassFixture<Cl
         using var client = new ClientUnderTest(server.Server);
         client.SignInWithDevice("room-" + Guid.NewGuid().ToString("N")[..8]);
         var created = client.Call(done => NetworkingAPI.CreateRoom(null, null, 2, 20, true, true,
-            new DataObject().AddNumber("Coin", 100).AddNumber("Mode", 0).AddNumber("SpeedMode", 0), done, done), "createRoom");
+            new DataObject().AddNumber("Coin", 1000).AddNumber("Mode", 0).AddNumber("SpeedMode", 0), done, done), "createRoom");
         UILoadingView.CheckRoomResponse(created);
         client.Host.Tick();
         var view = Screen();
@@ -117,7 +117,7 @@ public sealed class RoomScreenLinkTests(ClockedServer server) : IClassFixture<Cl
         await peer.RequestAsync("logout");
         var result = view.uiEndGameDataControllers[0]!;
         client.TickUntil(() => result.Node.ActiveSelf, "the game's result");
-        Assert.Equal("+100", result.coinTxt!.Content);
-        Assert.Equal(10_100, room.ClientLst.Single(p => p.UserId == client.UserId).CustomProperties.GetLong("Coin"));
+        Assert.Equal("+1K", result.coinTxt!.Content);
+        Assert.Equal(11_000, room.ClientLst.Single(p => p.UserId == client.UserId).CustomProperties.GetLong("Coin"));
     }
 }

@@ -38,13 +38,40 @@ public sealed class RoomServerTests(ServerFixture fixture) : IClassFixture<Serve
     }
 
     [Fact]
+    public async Task A_password_room_is_watched_without_its_password_but_only_its_holders_are_told_it_and_a_seat_still_takes_it()
+    {
+        await using var host = await Peer.SignInAsync(Server);
+        await using var watcher = await Peer.SignInAsync(Server);
+        await using var friend = await Peer.SignInAsync(Server);
+        await using var outsider = await Peer.SignInAsync(Server);
+        var room = Rooms.IdOf(await host.RequestAsync("createRoom", Rooms.Create(pass: "pw")));
+
+        // the lobby's watch button sends no password
+        var watching = await watcher.RequestAsync("joinRoom", Rooms.Join(room, looker: true));
+        Assert.Equal((0, ""), (watching.ScriptData.GetInt("e"), watching.ScriptData.GetDataObject("Room")!.GetString("RoomPass")));
+        var invited = await friend.RequestAsync("joinRoom", Rooms.Join(room, looker: true, pass: "pw"));
+        Assert.Equal("pw", invited.ScriptData.GetDataObject("Room")!.GetString("RoomPass"));
+
+        // a watcher without it cannot hand it on, neither by an invitation nor by a change of the room
+        Assert.Equal(0, await watcher.ResultAsync("inviteJoinRoom", new DataObject().AddString("FriendId", outsider.UserId)));
+        Assert.Equal("", (await outsider.EventAsync("onInviteJoinRoom")).GetString("RoomPass"));
+        Assert.Equal(0, await host.ResultAsync("changeRoomInfo", new DataObject().AddString("RoomPass", "pw2")));
+        Assert.Equal("", (await watcher.EventAsync("onRoomInfoChange")).GetString("RoomPass"));
+        Assert.Equal("pw2", (await friend.EventAsync("onRoomInfoChange")).GetString("RoomPass"));
+
+        Assert.Equal(RoomOperations.PasswordWrong, await watcher.ResultAsync("joinRoom", Rooms.Join(room)));
+        var seated = await watcher.RequestAsync("joinRoom", Rooms.Join(room, pass: "pw2"));
+        Assert.Equal((0, "pw2"), (seated.ScriptData.GetInt("e"), seated.ScriptData.GetDataObject("Room")!.GetString("RoomPass")));
+    }
+
+    [Fact]
     public async Task Quick_play_seats_players_with_the_same_settings_together_and_opens_a_room_for_others()
     {
         await using var a = await Peer.SignInAsync(Server);
         await using var b = await Peer.SignInAsync(Server);
         await using var c = await Peer.SignInAsync(Server);
         var quick = (int mode) => new DataObject().AddNumber("RoomId", -1)
-            .Add("CustomProperties", new DataObject().AddNumber("Coin", 777).AddNumber("Mode", mode).AddNumber("SpeedMode", 1));
+            .Add("CustomProperties", new DataObject().AddNumber("Coin", 5000).AddNumber("Mode", mode).AddNumber("SpeedMode", 1));
         var first = Rooms.IdOf(await a.RequestAsync("joinOrCreateRoom", quick(1)));
         var second = await b.RequestAsync("joinOrCreateRoom", quick(1));
         Assert.Equal(first, Rooms.IdOf(second));

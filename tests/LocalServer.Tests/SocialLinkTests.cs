@@ -82,7 +82,7 @@ public sealed class SocialLinkTests(ServerFixture fixture) : IClassFixture<Serve
 
         // in a room of its own, the client invites its friend from the friend row
         client.Call(done => NetworkingAPI.CreateRoom(null, null, 2, 20, true, true,
-            new DataObject().AddNumber("Coin", 0).AddNumber("Mode", 0).AddNumber("SpeedMode", 0), done, done), "createRoom");
+            new DataObject().AddNumber("Coin", 1000).AddNumber("Mode", 0).AddNumber("SpeedMode", 0), done, done), "createRoom");
         Assert.True(NetworkingAPI.InRoom);
         client.Host.Click(popup.friendBtn!.Node);
         var row = Rows<UISocialFriendFriendItemController>(friends.uiSocialFriendFriendController!.list!).Single(r => r.Item!.UserId == peer.UserId);

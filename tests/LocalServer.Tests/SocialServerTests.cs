@@ -142,13 +142,13 @@ public sealed class SocialServerTests(ServerFixture fixture) : IClassFixture<Ser
         await using var a = await Peer.SignInAsync(Server, "Inv" + tag);
         await using var b = await Peer.SignInAsync(Server);
         await b.RequestAsync("joinLobby");
-        var room = Rooms.IdOf(await a.RequestAsync("createRoom", Rooms.Create(coin: 50, pass: "pw")));
+        var room = Rooms.IdOf(await a.RequestAsync("createRoom", Rooms.Create(coin: 5000, pass: "pw")));
         var lobby = (await a.RequestAsync("getLobbyPlayer", new DataObject().AddNumber("Skip", 0).AddNumber("Limit", 100))).ScriptData;
         Assert.Contains(b.UserId, lobby.GetStringList("ReturnUserIds")!);
 
         Assert.Equal(0, await a.ResultAsync("inviteJoinRoom", Friend(b)));
         var invite = await b.EventAsync("onInviteJoinRoom");
-        Assert.Equal(("Inv" + tag, room, "pw", 50, 1000), (invite.GetString("DisplayName"), invite.GetInt("RoomId"), invite.GetString("RoomPass"),
+        Assert.Equal(("Inv" + tag, room, "pw", 5000, 1000), (invite.GetString("DisplayName"), invite.GetInt("RoomId"), invite.GetString("RoomPass"),
             invite.GetDataObject("CustomProperties")!.GetInt("Coin"), invite.GetInt("MMR")));
         Assert.NotEqual(0, await b.ResultAsync("inviteJoinRoom", Friend(a))); // not in a room
     }

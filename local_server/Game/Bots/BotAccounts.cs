@@ -13,7 +13,11 @@ public static class BotAccounts
     /// <summary><c>BotType</c> of a bot that plays games against players.</summary>
     public const int FightWithBot = 3;
 
-    public const long StartingCoins = 5_000_000;
+    /// <summary>
+    /// Enough to sit at the top quick-play tier (1,000,000) twice over, without a purse that dwarfs the players
+    /// a bot sits beside.
+    /// </summary>
+    public const long StartingCoins = 2_000_000;
 
     public static readonly (string Name, int Iq, int Mmr)[] Seeds =
     [

@@ -207,6 +207,46 @@ public sealed class MainScreenTests : IDisposable
     }
 
     [Fact]
+    public void The_headers_balances_count_up_with_the_animated_balances_not_the_model()
+    {
+        kit.User.UserCurrency.Coin = 52_000;
+        kit.Host.Run(1); // the balance shown so far
+        var screen = Show();
+        var coins = screen.header!.coinTxt!;
+        Assert.Equal("52K", coins.Content);
+
+        kit.User.UserCurrency.Coin = 152_000;
+        Assert.Equal("52K", coins.Content); // not the model's new value at once
+        kit.Host.Run(0.4);
+        Assert.InRange(long.Parse(coins.Content!, System.Globalization.CultureInfo.InvariantCulture), 52_001, 151_999);
+        kit.Host.Run(0.6);
+        Assert.Equal("152K", coins.Content);
+
+        // a hidden screen no longer follows, and shows the model again when it comes back
+        UIManager.HideAllView();
+        kit.User.UserCurrency.Coin = 2_000;
+        kit.Host.Run(1);
+        Assert.Equal("152K", coins.Content);
+        Assert.Equal("2K", Show().header!.coinTxt!.Content);
+    }
+
+    [Fact]
+    public void Saying_yes_to_the_back_keys_question_signs_out_and_forgets_how_the_player_signed_in()
+    {
+        UILoadingView.LAST_LOGIN_TYPE = (int)UILoadingView.LoginType.DeviceInfo;
+        Show();
+        kit.Host.Run(0.3);
+        kit.Host.PressEscape();
+        var question = (UIYesNoMessageBoxPopup)UIManager.Instance!.PopupStack[^1];
+        kit.Host.Run(0.3);
+        question.PressOk();
+        LobbyKit.Reply(kit.LastOf("logout"), "{\"e\":0}");
+        Assert.Equal((int)UILoadingView.LoginType.None, UILoadingView.LAST_LOGIN_TYPE);
+        Assert.Equal(UIViewConstanceId.UILoadingView, kit.TopView);
+        Assert.Empty(kit.PopupStack);
+    }
+
+    [Fact]
     public void The_shop_badge_lights_as_soon_as_a_free_pack_is_due()
     {
         var screen = Show();

@@ -176,4 +176,19 @@ public sealed class RoomEntryTests : IDisposable
         Assert.Contains(UIPopupConstanceId.UIEnterPasswordRoomPopup, kit.PopupStack);
         Assert.Contains("UIEnterPasswordRoomPopup|PressOk|PasswordWrong", kit.Events);
     }
+
+    [Theory]
+    [InlineData(SystemLanguage.English)]
+    [InlineData(SystemLanguage.Vietnamese)]
+    public void The_password_entrys_note_is_read_whole_above_its_field(SystemLanguage language)
+    {
+        Tavrin.MiniLocalization.LocalizationManager.ChooseLanguage(language);
+        var popup = kit.ShowPopup<UIEnterPasswordRoomPopup>(UIPopupConstanceId.UIEnterPasswordRoomPopup, 12, false);
+        kit.Host.Run(0.5);
+        var note = popup.Node.FindDeep("Note")!.GetBehaviour<Text>()!;
+        Assert.True(note.PreferredHeight <= note.Node.Height, $"{note.LineCount} lines, {note.PreferredHeight} tall in {note.Node.Height}");
+        var box = note.Node.CanvasRect;
+        var field = popup.passwordField!.Node.CanvasRect;
+        Assert.True(box.Y + box.Height <= field.Y || field.Y + field.Height <= box.Y, $"note {box} over the field {field}");
+    }
 }
