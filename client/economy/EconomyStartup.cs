@@ -9,12 +9,14 @@ public static partial class ClientStartup
     {
         // Platform services this machine lacks get their stand-ins, unless a test or tool set its own first.
         var adSettings = StandInAdSettings.FromEnvironment();
+        adSettings.Texts = key => LocalizationManager.IsExists ? LocalizationManager.GetText(key) : null;
         PlatformServices.AdNetwork ??= new StandInAdObjectNetwork(adSettings);
         PlatformServices.FallbackAdNetwork ??= new StandInPlacementAdNetwork(adSettings);
         var config = scene.Config;
         PlatformServices.Store ??= new LocalStore(new StandInStoreBackend(() => config?.GameConnectionParameter.HTTPS_URL))
         {
             Texts = key => LocalizationManager.IsExists ? LocalizationManager.GetText(key) : null,
+            Language = () => LocalizationManager.IsExists ? LocalizationManager.GetCurrentLanguage()?.SystemLanguage.ToString() : null,
         };
 
         // Flying icons go above every screen and popup, so the currency manager lives in the overlay layer.

@@ -145,6 +145,7 @@ public class UIShopTreasureBoxPackItemController : UIShopPackItemController<Ches
         watchAdsBtn?.Node.SetActive(row.CanWatchAds);
         gemBtn?.Node.SetActive(row.GemBuy != -1);
         if (gemBtnTxt != null && row.GemBuy != -1) gemBtnTxt.Content = row.GemBuy.ToString("N0", CultureInfo.InvariantCulture);
+        ShopPackCellLayout.StackButtons(watchAdsBtn, gemBtn);
         SubscribeText();
         uiNotificationController?.SetCount(0);
         nextUpdate = 0;
@@ -192,6 +193,7 @@ public class UIShopCoinPackItemController : UIShopPackItemController<CoinPackIte
         watchAdsBtn?.Node.SetActive(row.CanWatchAds);
         gemBtn?.Node.SetActive(row.GemBuy != -1);
         if (gemBtnTxt != null && row.GemBuy != -1) gemBtnTxt.Content = row.GemBuy.ToString("N0", CultureInfo.InvariantCulture);
+        ShopPackCellLayout.StackButtons(watchAdsBtn, gemBtn);
         SubscribeText();
         uiNotificationController?.SetCount(0);
         nextUpdate = 0;

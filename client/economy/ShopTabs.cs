@@ -3,7 +3,7 @@ using Platform;
 using Tavrin.MiniPopup;
 
 /// <summary>
-/// A tab of the shop: a horizontal recycling list of pack cells over the rows of one pack table that are not
+/// A tab of the shop: a recycling list of pack cells, two to a line, over the rows of one pack table that are not
 /// under repair. Showing it reloads the rows behind a short loading overlay, so the list always starts at its
 /// first pack and cells re-read the player's bonuses.
 /// </summary>
@@ -35,8 +35,9 @@ public abstract class UIShopBaseController<TRow, TCell> : Behaviour, IRecyclingL
 
     public virtual int GetNumberOfCells(RecyclingList scroller) => tempItems.Length;
 
-    /// <summary>The template cell's width: the lists scroll sideways.</summary>
-    public virtual float GetCellViewSize(RecyclingList scroller, int index) => cellItem?.Node.SizeDelta.X ?? 0;
+    /// <summary>The template cell's height: the packs stand in lines of two that scroll downwards, so a portrait
+    /// window shows whole cards and the next line's top (a row that scrolled sideways cut its last card at the edge).</summary>
+    public virtual float GetCellViewSize(RecyclingList scroller, int index) => cellItem?.Node.SizeDelta.Y ?? 0;
 
     public virtual RecyclingListCell GetCellView(RecyclingList scroller, int index)
     {
@@ -56,7 +57,7 @@ public abstract class UIShopBaseController<TRow, TCell> : Behaviour, IRecyclingL
         reveal = ScheduleCall(LoadingSeconds, () =>
         {
             uiLoadingController?.Hide();
-            list?.ReloadData(0f);
+            list?.ReloadData();
         });
     }
 

@@ -35,8 +35,21 @@ public sealed class StandInStoreBackend : IStoreBackend
         return (body.GetDataObjectList("Products") ?? new List<DataObject>())
             .Where(p => !string.IsNullOrEmpty(p.GetString("ProductId")))
             .Select(p => new StoreCatalogueItem(p.GetString("ProductId")!, p.GetString("Title") ?? "", p.GetString("Description") ?? "",
-                p.GetString("Currency") ?? "", p.GetLong("Price") ?? 0, p.GetInt("Decimals") ?? 2))
+                p.GetString("Currency") ?? "", p.GetLong("Price") ?? 0, p.GetInt("Decimals") ?? 2, Translations(p.GetDataObject("Translations"))))
             .ToList();
+    }
+
+    /// <summary>A product's texts by language name ({"Vietnamese": {"Title", "Description"}}); none when the catalogue has none.</summary>
+    private static Dictionary<string, StoreProductTexts>? Translations(DataObject? byLanguage)
+    {
+        if (byLanguage == null) return null;
+        var texts = new Dictionary<string, StoreProductTexts>(StringComparer.Ordinal);
+        foreach (var language in byLanguage.Keys)
+        {
+            if (byLanguage.GetDataObject(language) is { } text)
+                texts[language] = new StoreProductTexts(text.GetString("Title") ?? "", text.GetString("Description") ?? "");
+        }
+        return texts;
     }
 
     public async Task<(string TransactionId, string Receipt)?> PurchaseAsync(string productId)

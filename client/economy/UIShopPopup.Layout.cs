@@ -13,7 +13,7 @@ public partial class UIShopPopup
 /// <summary>
 /// The shop's look: a page of the main screen in the first edition (the main screen's header and tab bar stay in
 /// view and in reach), a card with a title and a close button in the second. Both carry the three tabs and, under
-/// them, the current tab's packs in a row that scrolls sideways.
+/// them, the current tab's packs two to a line, scrolling downwards.
 /// </summary>
 public static class ShopLayout
 {
@@ -108,16 +108,11 @@ public static class ShopLayout
     {
         var node = UIBuild.Stretch(name, parent);
         node.SetActive(false);
-        // a fixed-height row of cards under the tabs, whatever height the page has
-        var area = UIBuild.Node("List", node);
-        area.AnchorMin = new Vector2(0, 1);
-        area.AnchorMax = new Vector2(1, 1);
-        area.Pivot = new Vector2(0.5f, 1);
-        area.SizeDelta = new Vector2(0, ShopPackCellLayout.Height + 10);
+        // the cards two to a line over the rest of the page; a line cut at the bottom says there is more below
+        var area = UIKit.Inset("List", node, 16, 0, 16, 0);
         var list = UIKit.List(area, null, spacing: 8);
-        list.Scroll.Vertical = false;
-        list.Scroll.Horizontal = true;
-        list.List.PaddingStart = 30;
+        list.List.Columns = 2;
+        list.List.PaddingStart = 4;
         list.List.PaddingEnd = 30;
         cell.Node.SetParent(node);
         var tab = node.AddBehaviour<TTab>(t =>

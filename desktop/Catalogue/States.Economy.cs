@@ -27,11 +27,12 @@ public static partial class CatalogueStates
         AddRewards(states);
     }
 
-    /// <summary>Signed in, with the tables and the store the loading sequence would have set up.</summary>
+    /// <summary>Signed in, with the tables, the avatar package and the store the loading sequence would have set up.</summary>
     private static IEnumerator Ready(CatalogueContext c)
     {
         yield return c.SignIn();
         c.Config.OnLoadingDone();
+        LoadShippedAvatarPackage();
         IAPManager.Init2();
     }
 

@@ -36,9 +36,7 @@ public static partial class CatalogueStates
         // the tables come with the loading screen's start; build them when it has not run, before the pictures are asked
         if (c.Config.LevelConfig == null) c.Config.OnLoadingDone();
         // and the avatar package the loading screen would have brought (rows 12 to 15 are in it)
-        var packages = Config.ConfigGame.AssetBundlePackageDic ??= new Dictionary<string, AssetBundlePackage>();
-        if (!packages.ContainsKey(AvatarPackage) && AssetBundleManager.LoadFromApplication(AvatarPackage) is { } shipped)
-            packages[AvatarPackage] = new AssetBundlePackage { PackageName = AvatarPackage, AssetBundle = shipped };
+        LoadShippedAvatarPackage();
         if (secondTesterId == null)
         {
             yield return c.SignInAs("tester2");
@@ -47,6 +45,14 @@ public static partial class CatalogueStates
         yield return c.SignInAs("tester1");
         c.ShowView(UIViewConstanceId.UIMainScreenView);
         yield return c.WaitFrames(5);
+    }
+
+    /// <summary>The avatar package as the loading screen brings it (avatar rows 12 to 15 are in it), from the shipped copy.</summary>
+    private static void LoadShippedAvatarPackage()
+    {
+        var packages = Config.ConfigGame.AssetBundlePackageDic ??= new Dictionary<string, AssetBundlePackage>();
+        if (!packages.ContainsKey(AvatarPackage) && AssetBundleManager.LoadFromApplication(AvatarPackage) is { } shipped)
+            packages[AvatarPackage] = new AssetBundlePackage { PackageName = AvatarPackage, AssetBundle = shipped };
     }
 
     private static IEnumerator ProfileOf(CatalogueContext c, Func<string> userId)

@@ -60,6 +60,12 @@ public sealed class ShopOperations : IOperationModule
             ? rows
             : [];
 
+    /// <summary>
+    /// A pack's price in one currency; 0 or less when the pack is not sold in it. A price of 0 is a table's
+    /// placeholder, not a gift: a pack is free only for a watched advertisement, once per interval.
+    /// </summary>
+    private static int SoldFor(DataObject? row, string priceKey) => row?.GetInt(priceKey) ?? -1;
+
     private static DataObject Currency(params (string Key, long Value)[] values)
     {
         var currency = new DataObject();
@@ -75,8 +81,8 @@ public sealed class ShopOperations : IOperationModule
     {
         var account = Me(context);
         var row = PackRow(context.Server, "ShopGemPackConfig", context.Parameters.GetInt("Id"));
-        int price = row?.GetInt("XGemBuy") ?? -1;
-        if (account is null || row is null || price < 0) return Done(Reply.Result(IdInvalid));
+        int price = SoldFor(row, "XGemBuy");
+        if (account is null || row is null || price <= 0) return Done(Reply.Result(IdInvalid));
         if (account.XGem < price) return Done(Reply.Result(UserDoesNotEnoughXGem));
         account.XGem -= price;
         account.Gem = AddCapped(account.Gem, row.GetInt("GemReceive") ?? 0);
@@ -107,8 +113,8 @@ public sealed class ShopOperations : IOperationModule
     {
         var account = Me(context);
         var row = PackRow(context.Server, "ShopCoinPackConfig", context.Parameters.GetInt("Id"));
-        int price = row?.GetInt("GemBuy") ?? -1;
-        if (account is null || row is null || price < 0) return Done(Reply.Result(IdInvalid));
+        int price = SoldFor(row, "GemBuy");
+        if (account is null || row is null || price <= 0) return Done(Reply.Result(IdInvalid));
         if (account.Gem < price) return Done(Reply.Result(UserDoesNotEnoughGem));
         account.Gem -= price;
         account.Coin += Math.Max(0, row.GetInt("CoinReceive") ?? 0);
@@ -139,8 +145,8 @@ public sealed class ShopOperations : IOperationModule
     {
         var account = Me(context);
         var row = PackRow(context.Server, "ShopChestPackConfig", context.Parameters.GetInt("Id"));
-        int price = row?.GetInt("GemBuy") ?? -1;
-        if (account is null || row is null || price < 0) return Done(Reply.Result(IdInvalid));
+        int price = SoldFor(row, "GemBuy");
+        if (account is null || row is null || price <= 0) return Done(Reply.Result(IdInvalid));
         if (account.Gem < price) return Done(Reply.Result(UserDoesNotEnoughGem));
         account.Gem -= price;
         var gifts = OpenChest(account, row);

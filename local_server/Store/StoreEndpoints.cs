@@ -23,7 +23,9 @@ public static class StoreEndpoints
         app.MapPost(PurchasePath, (Func<HttpContext, Task<IResult>>)(http => Purchase(http, state)));
     }
 
-    /// <summary>{"PublicKey": base64 SubjectPublicKeyInfo, "Products": [{"ProductId","Title","Description","Currency","Price","Decimals"}]}.</summary>
+    /// <summary>{"PublicKey": base64 SubjectPublicKeyInfo, "Products": [{"ProductId","Title","Description",
+    /// "Translations": {language name: {"Title","Description"}},"Currency","Price","Decimals"}]}, as a store's console lists
+    /// a product's texts in each language it sells in.</summary>
     public static DataObject Catalogue(ServerState state)
     {
         var products = new List<DataObject>();
@@ -32,10 +34,14 @@ public static class StoreEndpoints
             var id = StoreReceipt.ProductIds[tier];
             var pack = ShopOperations.GemPackOfProduct(state, id);
             int gems = pack?.GetInt("GemReceive") ?? 0;
+            string amount = gems.ToString("N0", CultureInfo.InvariantCulture);
             products.Add(new DataObject()
                 .AddString("ProductId", id)
-                .AddString("Title", gems > 0 ? gems.ToString("N0", CultureInfo.InvariantCulture) + " gems" : "Gems")
+                .AddString("Title", gems > 0 ? amount + " gems" : "Gems")
                 .AddString("Description", "A pack of gems")
+                .Add("Translations", new DataObject().Add("Vietnamese", new DataObject()
+                    .AddString("Title", gems > 0 ? amount + " kim cương" : "Kim cương")
+                    .AddString("Description", "Một gói kim cương")))
                 .AddString("Currency", "USD")
                 .AddNumber("Price", StoreReceipt.PriceCents[tier])
                 .AddNumber("Decimals", 2));

@@ -3,8 +3,13 @@ using System.Text.Json;
 
 namespace Platform;
 
-/// <summary>A product as the store's back end sells it; the price is in the currency's minor units.</summary>
-public sealed record StoreCatalogueItem(string ProductId, string Title, string Description, string Currency, long PriceMinor, int Decimals);
+/// <summary>A product's title and description in one language.</summary>
+public sealed record StoreProductTexts(string Title, string Description);
+
+/// <summary>A product as the store's back end sells it; the price is in the currency's minor units. <paramref name="Translations"/>
+/// holds its texts in further languages, by the language's name ("Vietnamese").</summary>
+public sealed record StoreCatalogueItem(string ProductId, string Title, string Description, string Currency, long PriceMinor, int Decimals,
+    IReadOnlyDictionary<string, StoreProductTexts>? Translations = null);
 
 /// <summary>The store's back end: its catalogue, the receipts it signs, and the check of its receipts.</summary>
 public interface IStoreBackend
@@ -40,6 +45,7 @@ public sealed class LocalStore : IStoreService, IStoreController
 
     private readonly IStoreBackend backend;
     private readonly List<StoreProduct> products = new();
+    private readonly Dictionary<string, IReadOnlyDictionary<string, StoreProductTexts>> translations = new(StringComparer.Ordinal);
     private IStoreListener? listener;
     private bool purchasing;
 
@@ -59,6 +65,10 @@ public sealed class LocalStore : IStoreService, IStoreController
 
     /// <summary>The sheet's texts by key (store_sheet_buy, store_sheet_cancel, ...); English when none.</summary>
     public Func<string, string?>? Texts { get; set; }
+
+    /// <summary>The player's language by name ("Vietnamese"), as a platform store speaks the device's: the sheet shows
+    /// a product's texts in it when the catalogue has them, else the catalogue's own.</summary>
+    public Func<string?>? Language { get; set; }
 
     /// <summary>Tests: after charging, stop before the delivery, as a client killed at that moment would.</summary>
     public bool StopBeforeDelivery { get; set; }
@@ -107,9 +117,11 @@ public sealed class LocalStore : IStoreService, IStoreController
             return;
         }
         products.Clear();
+        translations.Clear();
         foreach (var definition in definitions)
         {
             var item = catalogue.FirstOrDefault(c => c.ProductId == definition.Id);
+            if (item?.Translations is { } translated) translations[definition.Id] = translated;
             products.Add(item == null
                 ? new StoreProduct(definition, definition.Id, false, new StoreProductMetadata("", "", "", 0, "", 0))
                 : new StoreProduct(definition, definition.Id, true, MetadataOf(item)));
@@ -143,7 +155,7 @@ public sealed class LocalStore : IStoreService, IStoreController
             return;
         }
         purchasing = true;
-        StandInPurchaseSheet.Present(product, Outcome, Text, (buy, outcome) =>
+        StandInPurchaseSheet.Present(InLanguage(product), Outcome, Text, (buy, outcome) =>
         {
             if (!buy)
             {
@@ -169,6 +181,16 @@ public sealed class LocalStore : IStoreService, IStoreController
                     break;
             }
         });
+    }
+
+    /// <summary>The product as the sheet shows it: its texts in the player's language when the catalogue has them.</summary>
+    private StoreProduct InLanguage(StoreProduct product)
+    {
+        var language = Language?.Invoke();
+        if (language == null || !translations.TryGetValue(product.Definition.Id, out var texts) || !texts.TryGetValue(language, out var shown))
+            return product;
+        var metadata = product.Metadata with { LocalizedTitle = shown.Title, LocalizedDescription = shown.Description };
+        return new StoreProduct(product.Definition, product.StoreSpecificId, product.AvailableToPurchase, metadata);
     }
 
     /// <summary>Takes an open purchase sheet away without an answer and forgets that purchase (tools that only show the sheet).</summary>

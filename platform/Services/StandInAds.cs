@@ -42,6 +42,12 @@ public sealed class StandInAdSettings
         set => Interlocked.Exchange(ref interstitialMs, (long)(Math.Max(0, value) * 1000));
     }
 
+    /// <summary>The advertisement's own labels by key ("standin_ad_rewarded", "standin_ad_video"), so it speaks the
+    /// player's language; English when none. Read on the main thread.</summary>
+    public Func<string, string?>? Texts { get; set; }
+
+    internal string Label(string key) => Texts?.Invoke(key) ?? StandInAdPlayer.DefaultText(key);
+
     public static StandInAdSettings FromEnvironment()
     {
         var settings = new StandInAdSettings();
@@ -145,7 +151,7 @@ public sealed class StandInAdObjectNetwork : IAdObjectNetwork
         {
             if (Interlocked.CompareExchange(ref state, 3, 2) != 2) return;
             var seconds = IsRewarded ? Network.Settings.RewardedSeconds : Network.Settings.InterstitialSeconds;
-            StandInAdPlayer.Present(Network.Name, IsRewarded, seconds, watched => Task.Run(() =>
+            StandInAdPlayer.Present(Network.Name, IsRewarded, seconds, Network.Settings.Label, watched => Task.Run(() =>
             {
                 if (IsDestroyed) return;
                 if (watched) OnWatched();
@@ -266,7 +272,7 @@ public sealed class StandInPlacementAdNetwork : IPlacementAdNetwork
         var rewarded = placementId.Contains(RewardedMarker, StringComparison.OrdinalIgnoreCase);
         var seconds = rewarded ? Settings.RewardedSeconds : Settings.InterstitialSeconds;
         Task.Run(() => listener.OnShowStart(placementId));
-        StandInAdPlayer.Present(Name, rewarded, seconds, watched => Task.Run(() =>
+        StandInAdPlayer.Present(Name, rewarded, seconds, Settings.Label, watched => Task.Run(() =>
             listener.OnShowComplete(placementId, watched ? PlacementShowState.Completed : PlacementShowState.Skipped)));
     }
 }
@@ -293,12 +299,20 @@ public sealed class StandInAdPlayer : Behaviour
 
     public double Remaining => remaining;
 
-    /// <summary>Plays an advertisement on the main thread; <paramref name="onEnd"/> runs there with whether it was watched to the end.</summary>
-    public static void Present(string network, bool rewarded, double seconds, Action<bool> onEnd)
+    public static string DefaultText(string key) => key switch
+    {
+        "standin_ad_rewarded" => "Rewarded video",
+        "standin_ad_video" => "Video",
+        _ => key,
+    };
+
+    /// <summary>Plays an advertisement on the main thread, its labels from <paramref name="text"/>; <paramref name="onEnd"/>
+    /// runs there with whether it was watched to the end.</summary>
+    public static void Present(string network, bool rewarded, double seconds, Func<string, string> text, Action<bool> onEnd)
     {
         if (!MainThread.IsCurrent)
         {
-            MainThread.Post(() => Present(network, rewarded, seconds, onEnd));
+            MainThread.Post(() => Present(network, rewarded, seconds, text, onEnd));
             return;
         }
         var root = Scene.Current?.Root;
@@ -307,7 +321,7 @@ public sealed class StandInAdPlayer : Behaviour
             onEnd(false);
             return;
         }
-        Current = Build(root, network, rewarded, seconds);
+        Current = Build(root, network, rewarded, seconds, text);
         Current.done = onEnd;
     }
 
@@ -357,7 +371,7 @@ public sealed class StandInAdPlayer : Behaviour
         callback?.Invoke(false);
     }
 
-    private static StandInAdPlayer Build(Node parent, string network, bool rewarded, double seconds)
+    private static StandInAdPlayer Build(Node parent, string network, bool rewarded, double seconds, Func<string, string> text)
     {
         var root = Stretch("StandInAd", parent);
         Fill(root, new Color(0.04f, 0.05f, 0.07f, 0.96f), null).RaycastTarget = true;
@@ -369,7 +383,7 @@ public sealed class StandInAdPlayer : Behaviour
         var name = Box("Network", panel, 0.5f, 0.28f, 800, 90);
         Label(name, network, 52, Color.White);
         var kind = Box("Kind", panel, 0.5f, 0.18f, 800, 70);
-        Label(kind, rewarded ? "Rewarded video" : "Video", 40, Color.White.WithAlpha(0.75f));
+        Label(kind, text(rewarded ? "standin_ad_rewarded" : "standin_ad_video"), 40, Color.White.WithAlpha(0.75f));
 
         var timer = Box("Countdown", root, 0, 1, 150, 150, 100, -100);
         var ringImage = Fill(timer, Color.White, Picture("ui/ring.png"));

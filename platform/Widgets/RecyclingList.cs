@@ -28,7 +28,8 @@ public class RecyclingListCell : Behaviour
 /// <summary>
 /// A list over a <see cref="ScrollView"/> (on the same node unless set) that keeps only the visible cells alive.
 /// The content is laid out from the top (vertical) or the left (horizontal): the list sets the content's anchors
-/// and size and each cell's anchors, position and size along the axis (cells stretch across).
+/// and size and each cell's anchors, position and size along the axis (cells stretch across, or share the width
+/// across in <see cref="Columns"/>).
 /// </summary>
 public class RecyclingList : Behaviour
 {
@@ -37,6 +38,7 @@ public class RecyclingList : Behaviour
     private float[] _offsets = new float[16];
     private float[] _sizes = new float[16];
     private int _count;
+    private int _columns = 1;
     private float _total;
     private int _first = -1, _last = -1;
     private bool _reloading;
@@ -55,6 +57,14 @@ public class RecyclingList : Behaviour
     public float Spacing { get; set; }
     public float PaddingStart { get; set; }
     public float PaddingEnd { get; set; }
+    /// <summary>Cells side by side across the list (a grid of lines): cell i sits in line i / Columns, and a line
+    /// takes the size of its largest cell. 1 by default.</summary>
+    public int Columns
+    {
+        get => _columns;
+        set => _columns = Math.Max(1, value);
+    }
+
     /// <summary>Extra canvas units beyond each end of the view in which cells are kept alive.</summary>
     public float LookAhead { get; set; }
 
@@ -171,13 +181,19 @@ public class RecyclingList : Behaviour
             _sizes = new float[n];
         }
         float pos = PaddingStart;
-        for (int i = 0; i < _count; i++)
+        for (int start = 0; start < _count; start += _columns)
         {
-            float s = DataSource!.CellSize(this, i);
-            if (float.IsNaN(s) || s < 0) s = 0;
-            _sizes[i] = s;
-            _offsets[i] = pos;
-            pos += s + (i < _count - 1 ? Spacing : 0f);
+            int end = Math.Min(_count, start + _columns);
+            float line = 0;
+            for (int i = start; i < end; i++)
+            {
+                float s = DataSource!.CellSize(this, i);
+                if (float.IsNaN(s) || s < 0) s = 0;
+                _sizes[i] = s;
+                _offsets[i] = pos;
+                line = Math.Max(line, s);
+            }
+            pos += line + (end < _count ? Spacing : 0f);
         }
         _total = pos + PaddingEnd;
         var content = ScrollView?.Content;
@@ -233,8 +249,10 @@ public class RecyclingList : Behaviour
         float start = ScrollOffset - LookAhead;
         float end = ScrollOffset + view + LookAhead;
         int first = LastAtOrBefore(start);
+        first -= first % _columns;
         int last = LastAtOrBefore(end);
-        if (last >= 0 && _offsets[last] >= end && last > first) last--;
+        int lastLine = last - last % _columns;
+        if (last >= 0 && _offsets[last] >= end && lastLine > first) last = lastLine - 1;
         first = Math.Max(first, 0);
         if (!force && first == _first && last == _last) return;
         _first = first;
@@ -265,18 +283,20 @@ public class RecyclingList : Behaviour
     private void Place(RecyclingListCell cell, int index)
     {
         var n = cell.Node;
+        float across = index % _columns / (float)_columns;
+        float acrossEnd = across + 1f / _columns;
         if (IsVertical)
         {
-            n.AnchorMin = new Vector2(0, 1);
-            n.AnchorMax = new Vector2(1, 1);
+            n.AnchorMin = new Vector2(across, 1);
+            n.AnchorMax = new Vector2(acrossEnd, 1);
             n.Pivot = new Vector2(0.5f, 1);
             n.SizeDelta = new Vector2(0, _sizes[index]);
             n.AnchoredPosition = new Vector2(0, -_offsets[index]);
         }
         else
         {
-            n.AnchorMin = new Vector2(0, 0);
-            n.AnchorMax = new Vector2(0, 1);
+            n.AnchorMin = new Vector2(0, 1 - acrossEnd);
+            n.AnchorMax = new Vector2(0, 1 - across);
             n.Pivot = new Vector2(0, 0.5f);
             n.SizeDelta = new Vector2(_sizes[index], 0);
             n.AnchoredPosition = new Vector2(_offsets[index], 0);

@@ -1,6 +1,7 @@
 using Common;
 using Networking;
 using Platform;
+using Tavrin.MiniLocalization;
 using Tavrin.MiniPopup;
 using Tavrin.MiniPopup.Popup;
 
@@ -88,5 +89,28 @@ public sealed class EconomyLinkTests(ShopServer fixture) : IClassFixture<ShopSer
         Assert.InRange(stored.Exp, 10, 30);
         Assert.Equal(stored.TsNextFreeChest, player.TsNextFreeChest);
         Assert.Equal(1, player.UserDailyQuest._1);
+    }
+
+    [Fact]
+    public void The_store_sheet_and_the_advertisement_speak_the_player_s_language()
+    {
+        using var client = new ClientUnderTest(fixture.Server);
+        SignIn(client);
+        LocalizationManager.ChooseLanguage(SystemLanguage.Vietnamese);
+        IAPManager.Init2();
+        client.TickUntil(() => IAPManager.HasInit, "the store's catalogue");
+
+        Assert.Equal(IAPBuyState.ProductPending, IAPManager.BuyProduct(1, Config.IAPProductType._099usd));
+        client.TickUntil(() => StandInPurchaseSheet.Current != null, "the purchase sheet");
+        string Shown(string path) => client.Host.GetNode(path).GetBehaviour<Text>()!.Content;
+        Assert.Equal(("60 kim cương", "Một gói kim cương"), (Shown("StoreSheet/Card/Product"), Shown("StoreSheet/Card/Description")));
+        client.Host.Click("StoreSheet/Card/Cancel");
+
+        client.TickUntil(() => AdsManager.IsRewardedVideoReady, "a rewarded video");
+        AdsManager.ShowRewardedVideo(_ => { });
+        client.TickUntil(() => StandInAdPlayer.Current != null, "the advertisement");
+        Assert.Equal(LocalizationManager.GetText(EconomyTextKeys.standin_ad_rewarded), Shown("StandInAd/Panel/Kind"));
+        Assert.Equal("Video có thưởng", Shown("StandInAd/Panel/Kind"));
+        client.Host.Click("StandInAd/Close");
     }
 }

@@ -15,14 +15,16 @@ public sealed class ShopServer : IAsyncLifetime
           {"Id":0,"IAPProductType":0,"CanWatchAds":true,"GemReceive":5,"FTBGemReceive":0,"XGemBuy":-1},
           {"Id":1,"IAPProductType":0,"CanWatchAds":false,"GemReceive":60,"FTBGemReceive":120,"XGemBuy":30},
           {"Id":2,"IAPProductType":1,"CanWatchAds":false,"GemReceive":130,"FTBGemReceive":260,"XGemBuy":-1},
-          {"Id":3,"IAPProductType":2,"CanWatchAds":false,"GemReceive":350,"FTBGemReceive":700,"XGemBuy":10,"IsRepair":true}]}
+          {"Id":3,"IAPProductType":2,"CanWatchAds":false,"GemReceive":350,"FTBGemReceive":700,"XGemBuy":10,"IsRepair":true},
+          {"Id":4,"IAPProductType":6,"CanWatchAds":false,"GemReceive":9000,"FTBGemReceive":0,"XGemBuy":0}]}
         """;
 
     public const string CoinPacks = """
         {"Version":1,"Items":[
           {"Id":0,"CanWatchAds":true,"CoinReceive":500,"GemBuy":-1},
           {"Id":1,"CanWatchAds":false,"CoinReceive":5000,"GemBuy":10},
-          {"Id":2,"CanWatchAds":false,"CoinReceive":9000,"GemBuy":-1}]}
+          {"Id":2,"CanWatchAds":false,"CoinReceive":9000,"GemBuy":-1},
+          {"Id":3,"CanWatchAds":false,"CoinReceive":100}]}
         """;
 
     public const string ChestPacks = """
@@ -123,6 +125,10 @@ public sealed class ShopServerTests(ShopServer fixture) : IClassFixture<ShopServ
         { "buyGemPack", 3, 0, 50, ShopOperations.IdInvalid, 0 },     // under repair
         { "buyChestPack", 1, 19, 0, ShopOperations.UserDoesNotEnoughGem, 19 },
         { "buyCoinPackWatchAds", 1, 0, 0, ShopOperations.IdInvalid, 0 }, // no advertisement for it
+        // a price of 0, or none, is not a sale: such a pack would be free without its advertisement
+        { "buyGemPack", 4, 0, 50, ShopOperations.IdInvalid, 0 },
+        { "buyChestPack", 0, 50, 0, ShopOperations.IdInvalid, 50 },
+        { "buyCoinPack", 3, 50, 0, ShopOperations.IdInvalid, 50 },
     };
 
     [Theory]

@@ -135,6 +135,27 @@ public class RecyclingListTests
     }
 
     [Fact]
+    public void A_grid_sets_cells_side_by_side_in_lines_of_their_largest_cell_and_keeps_whole_lines_alive()
+    {
+        var (host, list, _, _) = Make(11);
+        list.Columns = 2;
+        list.ReloadData();
+        host.Tick();
+        // sizes alternate 100 and 50: six lines of 100, the last with one cell
+        Assert.Equal(600, list.ContentSize);
+        var rows = Visible(list);
+        Assert.Equal(Enumerable.Range(0, 8), rows.Select(r => r.CellIndex)); // line 4 starts at the view's bottom edge
+        var right = rows[3].Node;
+        Assert.Equal((new Vector2(0.5f, 1), new Vector2(1, 1)), (right.AnchorMin, right.AnchorMax));
+        Assert.Equal(new Vector2(0, -100), right.AnchoredPosition);
+        Assert.Equal(new Vector2(200, 50), right.RectSize);
+
+        list.Node.GetBehaviour<ScrollView>()!.MoveContent(new Vector2(0, 150));
+        host.Tick();
+        Assert.Equal(Enumerable.Range(2, 9), Visible(list).Select(r => r.CellIndex)); // from the start of the line the view cuts
+    }
+
+    [Fact]
     public void Reload_keeps_or_sets_the_scroll_position()
     {
         var (_, list, source, _) = Make(100);

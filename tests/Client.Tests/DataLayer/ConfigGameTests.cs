@@ -272,6 +272,11 @@ public class ConfigGameTests : IDisposable
         Assert.NotNull(config.GetRankItem(new UserStatistics().MMR));
         AssertAscending(config.WagerConfig.Items.Select(w => w.Coin));
 
+        // a price of 0 would give a pack away: a pack sells for a positive price or not in that currency (-1)
+        Assert.All(config.ShopGemPackConfig.Items, p => Assert.True(p.XGemBuy is -1 or > 0, "gem pack " + p.Id));
+        Assert.All(config.ShopCoinPackConfig.Items, p => Assert.True(p.GemBuy is -1 or > 0 && (p.GemBuy > 0 || p.CanWatchAds), "coin pack " + p.Id));
+        Assert.All(config.ShopChestPackConfig.Items, p => Assert.True(p.GemBuy is -1 or > 0 && (p.GemBuy > 0 || p.CanWatchAds), "chest pack " + p.Id));
+
         // rewards name avatars and frames that exist; every row has its default picture
         var avatarIds = config.AvatarItemConfig.Items.Select(a => a.Id).ToHashSet();
         var frameIds = config.FrameItemConfig.Items.Select(f => f.Id).ToHashSet();
