@@ -31,6 +31,11 @@ public sealed class ServerState : IDisposable
             log.LogWarning("A new device key was made for {Count} hashed device keys: those devices cannot sign in", hashed);
         }
 
+        if (Accounts.MigrateStoredDeviceIds() is var cleared and > 0)
+        {
+            log.LogInformation("Took the device id out of {Count} stored account records", cleared);
+        }
+
         StoreKey = Store.StoreKey.LoadOrCreate(options.DataFolder, line => log.LogWarning("{Line}", line));
         Reports = new ReportStore(Path.Combine(options.DataFolder, "reports.db"));
         Sessions = new SessionRegistry(Clock, options.SessionResumeWindow);
@@ -88,19 +93,20 @@ public sealed class ServerState : IDisposable
     /// <summary>
     /// For a handler, which holds <see cref="Lock"/>: lets go of it, waits, runs the costly work on the password pool,
     /// and takes the lock again before returning, so that everyone else's operations go on meanwhile. The state may
-    /// have changed when it returns; the handler checks again what it relies on.
+    /// have changed when it returns; the handler checks again what it relies on. <paramref name="cancel"/> (the
+    /// connection's end) stops the wait and the queueing for the pool, not work already running.
     /// </summary>
-    public async ValueTask<T> OutsideLockAsync<T>(TimeSpan wait, Func<T> work)
+    public async ValueTask<T> OutsideLockAsync<T>(TimeSpan wait, Func<T> work, CancellationToken cancel = default)
     {
         Lock.Release();
         try
         {
             if (wait > TimeSpan.Zero)
             {
-                await Task.Delay(wait, Clock).ConfigureAwait(false);
+                await Task.Delay(wait, Clock, cancel).ConfigureAwait(false);
             }
 
-            return await PasswordWork.RunAsync(work).ConfigureAwait(false);
+            return await PasswordWork.RunAsync(work, cancel).ConfigureAwait(false);
         }
         finally
         {

@@ -202,7 +202,8 @@ public static partial class NetworkingAPI
         var userId = data.GetString("LeaderClientUserId");
         if (string.IsNullOrEmpty(userId)) return;
         Room!.LeaderClientUserId = userId;
-        if (FindMember(Room.ClientLst, userId) is { } leader) OnLeaderClientChange?.Invoke(leader);
+        // a spectator who becomes leader is announced too: the room screen must take the crown off the old seat
+        if ((FindMember(Room.ClientLst, userId) ?? FindMember(Room.LookerLst, userId)) is { } leader) OnLeaderClientChange?.Invoke(leader);
     }
 
     private static void HandleRoomInfoChange(DataObject data)

@@ -41,7 +41,14 @@ public sealed class Account
     public string DisplayName { get; set; } = string.Empty;
     public string Fullname { get; set; } = string.Empty;
 
+    /// <summary>
+    /// The device id of the sign-in reply, for the connection whose device this account is; never stored, since with
+    /// the platform number it signs that device in (the database keeps only the keyed hash of <see cref="DeviceKeys"/>).
+    /// </summary>
     public string DeviceId { get; set; } = string.Empty;
+
+    /// <summary>Whether a device signs this account in (its keyed hash is stored); read from the database, not the record.</summary>
+    public bool HasDevice { get; set; }
     public string FacebookId { get; set; } = string.Empty;
     public string GoogleId { get; set; } = string.Empty;
     public string AppleUserId { get; set; } = string.Empty;

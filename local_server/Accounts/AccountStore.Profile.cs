@@ -26,7 +26,7 @@ public sealed partial class AccountStore
             update.Parameters.AddWithValue("$id", account.UserId);
             update.Parameters.AddWithValue("$price", price);
             update.Parameters.AddWithValue("$name", name);
-            update.Parameters.AddWithValue("$record", changed.ToRecord().ToJson());
+            update.Parameters.AddWithValue("$record", StoredRecord(changed).ToJson());
             if (update.ExecuteNonQuery() != 1)
             {
                 transaction.Rollback();

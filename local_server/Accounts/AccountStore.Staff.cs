@@ -166,7 +166,7 @@ public sealed partial class AccountStore
             update.Transaction = transaction;
             update.CommandText = "UPDATE accounts SET record = $record WHERE user_id = $id";
             update.Parameters.AddWithValue("$id", account.UserId);
-            update.Parameters.AddWithValue("$record", account.ToRecord().ToJson());
+            update.Parameters.AddWithValue("$record", StoredRecord(account).ToJson());
             update.ExecuteNonQuery();
         }
 

@@ -212,13 +212,64 @@ public sealed partial class AccountStore : IDisposable
         command.Parameters.AddWithValue("$exp", account.Exp);
         command.Parameters.AddWithValue("$mmr", account.MMR);
         command.Parameters.AddWithValue("$dmmr", account.DailyMMR);
-        command.Parameters.AddWithValue("$record", account.ToRecord().ToJson());
+        command.Parameters.AddWithValue("$record", StoredRecord(account).ToJson());
+    }
+
+    /// <summary>The record as the database keeps it: without the device id, which would sign that device in.</summary>
+    internal static DataObject StoredRecord(Account account)
+    {
+        var record = account.ToRecord();
+        (record["UserExternal"] as DataObject)?.Remove("DeviceId");
+        return record;
+    }
+
+    /// <summary>
+    /// Records written before the device id was kept out of them hold it in the clear: each loses it, in one
+    /// transaction. Gives the number of records changed.
+    /// </summary>
+    public int MigrateStoredDeviceIds()
+    {
+        var changed = new List<(string UserId, string Record)>();
+        using (var select = connection.CreateCommand())
+        {
+            select.CommandText = "SELECT user_id, record FROM accounts WHERE record LIKE '%\"DeviceId\"%'";
+            using var reader = select.ExecuteReader();
+            while (reader.Read())
+            {
+                if (DataObject.ParseJson(reader.GetString(1)) is not { } record || record["UserExternal"] is not DataObject external ||
+                    !external.ContainsKey("DeviceId"))
+                {
+                    continue;
+                }
+
+                external.Remove("DeviceId");
+                changed.Add((reader.GetString(0), record.ToJson()));
+            }
+        }
+
+        if (changed.Count > 0)
+        {
+            using var transaction = connection.BeginTransaction();
+            foreach (var (userId, record) in changed)
+            {
+                using var update = connection.CreateCommand();
+                update.Transaction = transaction;
+                update.CommandText = "UPDATE accounts SET record = $r WHERE user_id = $id";
+                update.Parameters.AddWithValue("$r", record);
+                update.Parameters.AddWithValue("$id", userId);
+                update.ExecuteNonQuery();
+            }
+
+            transaction.Commit();
+        }
+
+        return changed.Count;
     }
 
     private Account? FindOne(string where, string value)
     {
         using var command = connection.CreateCommand();
-        command.CommandText = "SELECT record, coin, gem, xgem, exp, mmr, daily_mmr, role, display_name FROM accounts WHERE " + where;
+        command.CommandText = "SELECT record, coin, gem, xgem, exp, mmr, daily_mmr, role, display_name, device_key IS NOT NULL FROM accounts WHERE " + where;
         command.Parameters.AddWithValue("$v", value);
         using var reader = command.ExecuteReader();
         if (!reader.Read())
@@ -236,6 +287,7 @@ public sealed partial class AccountStore : IDisposable
         account.DailyMMR = reader.GetInt32(6);
         account.UserRole = reader.GetInt32(7);
         account.DisplayName = reader.GetString(8);
+        account.HasDevice = reader.GetBoolean(9);
         return account;
     }
 

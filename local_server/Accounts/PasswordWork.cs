@@ -11,9 +11,9 @@ public sealed class PasswordWork(int workers) : IDisposable
     /// <summary>The default size: half the cores, between one and four.</summary>
     public static int DefaultWorkers => Math.Clamp(Environment.ProcessorCount / 2, 1, 4);
 
-    public async Task<T> RunAsync<T>(Func<T> work)
+    public async Task<T> RunAsync<T>(Func<T> work, CancellationToken cancel = default)
     {
-        await slots.WaitAsync().ConfigureAwait(false);
+        await slots.WaitAsync(cancel).ConfigureAwait(false);
         try
         {
             return await Task.Run(work).ConfigureAwait(false);

@@ -43,7 +43,8 @@ public sealed class SessionRegistry(TimeProvider clock, TimeSpan resumeWindow)
         Session? found = null;
         foreach (var session in byUser.Values)
         {
-            if (SameText(session.SessionId, sessionId) && session.Connection is { IsClosing: false })
+            if (SameText(session.SessionId, sessionId) && session.Connection is { IsClosing: false } connection &&
+                !connection.Gone.IsCancellationRequested)
             {
                 found = session;
             }

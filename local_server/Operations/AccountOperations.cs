@@ -18,6 +18,12 @@ public sealed class AccountOperations : IOperationModule
     public const int ErrorWhenLoginApple = 5;
     public const int Invalid = -1;
 
+    /// <summary>
+    /// A password that was not checked because failed sign-ins of the name or the address make it wait too long: not
+    /// a wrong password (it may well be right), so the client shows its general "try again" text.
+    /// </summary>
+    public const int TryLater = -2;
+
     public const int LoginAccount = 0;
     public const int LoginDevice = 1;
     public const int LoginFacebook = 2;
@@ -114,7 +120,7 @@ public sealed class AccountOperations : IOperationModule
         }
 
         var iterations = server.Accounts.PasswordIterations;
-        var password = await server.OutsideLockAsync(TimeSpan.Zero, () => PasswordHasher.Hash(digest, iterations));
+        var password = await server.OutsideLockAsync(TimeSpan.Zero, () => PasswordHasher.Hash(digest, iterations), context.Connection.Gone);
         var account = NewAccount(username, context.NowMs, context.Connection.RemoteAddress);
         if (!server.Accounts.TryCreate(account, password, deviceKey: null))
         {
@@ -126,11 +132,12 @@ public sealed class AccountOperations : IOperationModule
     }
 
     /// <summary>
-    /// Checks a user name's password off the state lock, after the wait the sign-in limits ask for; none for a wrong
-    /// password, a name without an account or a check refused by the limits. Failures count for the name and the
-    /// connection's address; success forgets the name's.
+    /// Checks a user name's password off the state lock, after the wait the sign-in limits ask for. The account, or
+    /// none for a wrong password or a name without an account; <c>Unchecked</c> when the limits refused the check, so
+    /// that nothing is known of the password. Failures count for the name and the connection's address; success
+    /// forgets the name's.
     /// </summary>
-    public static async ValueTask<Account?> CheckPasswordAsync(OperationContext context, string username, string digest)
+    public static async ValueTask<(Account? Account, bool Unchecked)> CheckPasswordAsync(OperationContext context, string username, string digest)
     {
         var server = context.Server;
         var address = context.Connection.RemoteAddress;
@@ -138,12 +145,12 @@ public sealed class AccountOperations : IOperationModule
         if (refused)
         {
             server.Log.LogDebug("Password check of {Username} from {Address} refused: too many failures", username, address);
-            return null;
+            return (null, true);
         }
 
         var stored = server.Accounts.FindPassword(username);
         var iterations = server.Accounts.PasswordIterations;
-        var right = await server.OutsideLockAsync(wait, () => PasswordHasher.Check(digest, stored, iterations));
+        var right = await server.OutsideLockAsync(wait, () => PasswordHasher.Check(digest, stored, iterations), context.Connection.Gone);
 
         // back under the lock: the password may have changed while it was checked
         var account = right && stored!.SameAs(server.Accounts.FindPassword(username)) ? server.Accounts.FindById(stored.UserId) : null;
@@ -154,11 +161,11 @@ public sealed class AccountOperations : IOperationModule
                 server.Log.LogWarning("Failed sign-ins of {Username} or from {Address}: further tries now wait", username, address);
             }
 
-            return null;
+            return (null, false);
         }
 
         server.Throttle.Succeeded(username);
-        return account;
+        return (account, false);
     }
 
     private static async ValueTask<Reply> Login(OperationContext context)
@@ -176,10 +183,10 @@ public sealed class AccountOperations : IOperationModule
                     return Reply.Result(UserDoesNotExists);
                 }
 
-                account = await CheckPasswordAsync(context, username, digest);
+                (account, var notChecked) = await CheckPasswordAsync(context, username, digest);
                 if (account is null)
                 {
-                    return Reply.Result(UserDoesNotExists);
+                    return Reply.Result(notChecked ? TryLater : UserDoesNotExists);
                 }
 
                 break;
@@ -274,7 +281,24 @@ public sealed class AccountOperations : IOperationModule
         previous?.Push("onOtherPlayerLogin", new DataObject());
         server.Log.LogInformation("Signed in {UserId} on {Sid}", account.UserId, context.Connection.Sid);
         server.Disconnects.Returned(account.UserId, context);
+        account.DeviceId = DeviceIdOfThisConnection(context, account);
         return WithOldRoom(server, account.UserId, SignInReply(account, session.SessionId));
+    }
+
+    /// <summary>
+    /// The reply's device id: the one this connection named in its "gAC" when that device signs this account in (the
+    /// client knows it already), else none. The server does not keep the id itself, only its keyed hash.
+    /// </summary>
+    private static string DeviceIdOfThisConnection(OperationContext context, Account account)
+    {
+        var device = context.Connection.DeviceInfo;
+        if (device is null || !account.HasDevice || context.Server.Accounts.FindByDevice(device)?.UserId != account.UserId)
+        {
+            return string.Empty;
+        }
+
+        var underscore = device.IndexOf('_', StringComparison.Ordinal);
+        return underscore >= 0 ? device[(underscore + 1)..] : device;
     }
 
     /// <summary>A player still seated or watching gets the room back ("OldRoom") on signing in or resuming.</summary>
@@ -291,8 +315,7 @@ public sealed class AccountOperations : IOperationModule
     private static Account? CreateDeviceAccount(OperationContext context, string device)
     {
         var account = NewAccount(string.Empty, context.NowMs, context.Connection.RemoteAddress);
-        var underscore = device.IndexOf('_', StringComparison.Ordinal);
-        account.DeviceId = underscore >= 0 ? device[(underscore + 1)..] : device;
+        account.HasDevice = true;
         return context.Server.Accounts.TryCreate(account, passwordDigest: null, deviceKey: device) ? account : null;
     }
 

@@ -128,7 +128,7 @@ public sealed partial class EntryOperations : IOperationModule
         // the PIN is spent already; the slow hash runs off the state lock, as every password hash does
         var server = context.Server;
         var iterations = server.Accounts.PasswordIterations;
-        var hash = await server.OutsideLockAsync(TimeSpan.Zero, () => PasswordHasher.Hash(digest, iterations));
+        var hash = await server.OutsideLockAsync(TimeSpan.Zero, () => PasswordHasher.Hash(digest, iterations), context.Connection.Gone);
         server.Accounts.SetPassword(account.UserId, hash);
         services.Outbox.Send(account.Email, "Your new password",
             (account.Username.Length > 0 ? "User name: " + account.Username + "\n" : string.Empty) + "New password: " + password +

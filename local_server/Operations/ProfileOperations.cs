@@ -171,16 +171,20 @@ public sealed partial class ProfileOperations : IOperationModule
         var account = Me(context);
         var old = context.Parameters.GetString("Password");
         var next = context.Parameters.GetString("NewPassword");
-        if (account is null || old is null || next is null || !Digest().IsMatch(next) || account.Username.Length == 0 ||
-            await AccountOperations.CheckPasswordAsync(context, account.Username, old) is not { } checkedAccount ||
-            checkedAccount.UserId != account.UserId)
+        if (account is null || old is null || next is null || !Digest().IsMatch(next) || account.Username.Length == 0)
         {
             return Reply.Result(PasswordWrong);
         }
 
+        var (checkedAccount, notChecked) = await AccountOperations.CheckPasswordAsync(context, account.Username, old);
+        if (checkedAccount?.UserId != account.UserId)
+        {
+            return Reply.Result(notChecked ? AccountOperations.TryLater : PasswordWrong);
+        }
+
         var server = context.Server;
         var iterations = server.Accounts.PasswordIterations;
-        var password = await server.OutsideLockAsync(TimeSpan.Zero, () => PasswordHasher.Hash(next, iterations));
+        var password = await server.OutsideLockAsync(TimeSpan.Zero, () => PasswordHasher.Hash(next, iterations), context.Connection.Gone);
         server.Accounts.SetPassword(account.UserId, password);
         server.Log.LogInformation("{UserId} changed the password", account.UserId);
         return Reply.Result(Ok);
@@ -220,7 +224,7 @@ public sealed partial class ProfileOperations : IOperationModule
     private static ValueTask<Reply> UnConnectFacebook(OperationContext context)
     {
         var account = Me(context);
-        if (account is null || account.FacebookId.Length == 0 || (account.Username.Length == 0 && account.DeviceId.Length == 0))
+        if (account is null || account.FacebookId.Length == 0 || (account.Username.Length == 0 && !account.HasDevice))
         {
             return Done(Reply.Result(AccountOperations.ErrorWhenLoginFacebook));
         }

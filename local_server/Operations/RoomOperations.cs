@@ -301,7 +301,9 @@ public sealed class RoomOperations : IOperationModule
         var me = room.Players.FirstOrDefault(p => p.UserId == Me(context));
         if (me is null) return Done(Reply.Result(PlayerDoesNotExists));
         if (room.Game is not null) return Done(Reply.Result(UnknownError));
-        SetReady(context.Server, room, me, context.Parameters.GetBoolean("IsReady") ?? false);
+        bool isReady = context.Parameters.GetBoolean("IsReady") ?? false;
+        SetReady(context.Server, room, me, isReady);
+        if (isReady && room.Game is null) context.Server.Bots.PersonReady(room);
         return Done(Reply.Result(Ok));
     }
 
@@ -426,14 +428,19 @@ public sealed class RoomOperations : IOperationModule
     {
         if (!TryRoom(context, out var room)) return Done(Reply.Result(UserDoesNotInRoom));
         var rpc = context.Parameters.GetDataObject("RPC");
-        if (rpc is null) return Done(Reply.Result(UnknownError));
+        if (Game.RoomMessages.Problem(rpc) is { } problem)
+        {
+            context.Server.Log.LogWarning("Room message from {UserId} refused: {Problem}", Me(context), problem);
+            return Done(Reply.Result(UnknownError));
+        }
+
         if (context.Server.Accounts.FindById(Me(context)) is not { } sender ||
             (sender.BanChat && (sender.BanChatTsExpire <= 0 || sender.BanChatTsExpire > context.NowMs)))
         {
             return Done(Reply.Result(MessageOperations.Banned));
         }
 
-        room.Game?.Log.Chat(context.NowMs, Me(context), rpc);
+        room.Game?.Log.Chat(context.NowMs, Me(context), rpc!);
         Presence.PushRoom(context.Server, room, "onSendRPC", new DataObject().AddString("UserId", Me(context)).Add("RPC", rpc));
         return Done(Reply.Result(Ok));
     }

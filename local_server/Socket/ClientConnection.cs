@@ -17,6 +17,8 @@ public sealed class ClientConnection
     private readonly Channel<string> outbox = Channel.CreateBounded<string>(
         new BoundedChannelOptions(OutboxLimit) { SingleReader = true, FullMode = BoundedChannelFullMode.DropWrite });
 
+    private readonly CancellationTokenSource gone = new();
+
     private volatile CloseInfo? closeRequest;
 
     public ClientConnection(string sid, string remoteAddress)
@@ -39,6 +41,11 @@ public sealed class ClientConnection
     public bool IsSignedIn => Session is not null;
 
     public bool IsClosing => closeRequest is not null;
+
+    /// <summary>Cancelled once the socket has ended: work on the connection's behalf that can stop, stops.</summary>
+    public CancellationToken Gone => gone.Token;
+
+    internal void MarkGone() => gone.Cancel();
 
     /// <summary>Queues a frame; false when the connection is closing or its outbox is full.</summary>
     public bool Send(string frame) => closeRequest is null && outbox.Writer.TryWrite(frame);

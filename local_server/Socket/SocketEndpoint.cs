@@ -3,6 +3,7 @@ using System.Collections.Concurrent;
 using System.Net.WebSockets;
 using System.Security.Cryptography;
 using System.Text;
+using System.Threading.Channels;
 using Common;
 using LocalServer.Operations;
 using Microsoft.AspNetCore.Http;
@@ -16,12 +17,20 @@ namespace LocalServer.Socket;
 /// event packet handed to its operation. A frame that breaks the protocol closes that connection
 /// with a log line and never touches the others.
 /// </summary>
+/// <remarks>
+/// Each connection's frames are handled in arrival order by a loop of their own, apart from the loop that reads
+/// the socket: so an operation that waits (a sign-in waiting its turn) holds up that connection's later
+/// operations, as order requires, but not the answers to its pings.
+/// </remarks>
 public sealed class SocketEndpoint(ServerState server)
 {
     public const string Path = "/socket.io/";
 
     private static readonly UTF8Encoding StrictUtf8 = new(false, true);
     private static readonly TimeSpan CloseGrace = TimeSpan.FromSeconds(10);
+
+    /// <summary>Frames read but not yet handled, per connection; a client that sends faster waits for its socket.</summary>
+    private const int InboxLimit = 32;
 
     /// <summary>How long a client gets to answer the server's close when the server stops.</summary>
     private static readonly TimeSpan ShutdownGrace = TimeSpan.FromSeconds(1);
@@ -79,9 +88,11 @@ public sealed class SocketEndpoint(ServerState server)
             .AddNumber("pingTimeout", 20000)
             .AddNumber("maxPayload", server.Options.MaxFrameBytes)));
 
+        var inbox = Channel.CreateBounded<Packet>(new BoundedChannelOptions(InboxLimit) { SingleReader = true, SingleWriter = true });
+        var handling = HandleInboxAsync(connection, inbox.Reader);
         try
         {
-            await ReceiveLoopAsync(socket, connection, stop.Token);
+            await ReceiveLoopAsync(socket, connection, inbox.Writer, stop.Token);
         }
         catch (Exception e) when (e is WebSocketException or OperationCanceledException)
         {
@@ -89,6 +100,11 @@ public sealed class SocketEndpoint(ServerState server)
         }
         finally
         {
+            // what was read before the socket ended is still handled (a logout, say) before the session is let go;
+            // an operation waiting on the connection's behalf (a sign-in waiting its turn) stops waiting
+            inbox.Writer.TryComplete();
+            connection.MarkGone();
+            await handling;
             open.TryRemove(connection, out _);
             connection.RequestClose(WebSocketCloseStatus.NormalClosure, string.Empty);
             await Task.WhenAny(writer, Task.Delay(CloseGrace));
@@ -113,7 +129,7 @@ public sealed class SocketEndpoint(ServerState server)
         }
     }
 
-    private async Task ReceiveLoopAsync(WebSocket socket, ClientConnection connection, CancellationToken cancel)
+    private async Task ReceiveLoopAsync(WebSocket socket, ClientConnection connection, ChannelWriter<Packet> inbox, CancellationToken cancel)
     {
         var limit = server.Options.MaxFrameBytes;
         var buffer = ArrayPool<byte>.Shared.Rent(limit + 1);
@@ -164,7 +180,14 @@ public sealed class SocketEndpoint(ServerState server)
                     return;
                 }
 
-                await HandleFrameAsync(connection, text);
+                var packet = Packet.Decode(text);
+                if (packet.EnginePacketType == EnginePacketType.PING)
+                {
+                    SendOrClose(connection, "3");
+                    continue;
+                }
+
+                await inbox.WriteAsync(packet, cancel);
             }
         }
         finally
@@ -173,14 +196,32 @@ public sealed class SocketEndpoint(ServerState server)
         }
     }
 
-    private async Task HandleFrameAsync(ClientConnection connection, string text)
+    /// <summary>The connection's frames one after the other; those that come after a close was asked for are dropped.</summary>
+    private async Task HandleInboxAsync(ClientConnection connection, ChannelReader<Packet> inbox)
     {
-        var packet = Packet.Decode(text);
+        await foreach (var packet in inbox.ReadAllAsync())
+        {
+            if (connection.IsClosing)
+            {
+                continue;
+            }
+
+            try
+            {
+                await HandleFrameAsync(connection, packet);
+            }
+            catch (Exception e)
+            {
+                log.LogError(e, "Frame on {Sid} could not be handled", connection.Sid);
+                Reject(connection, WebSocketCloseStatus.InternalServerError, "server error");
+            }
+        }
+    }
+
+    private async Task HandleFrameAsync(ClientConnection connection, Packet packet)
+    {
         switch (packet.EnginePacketType)
         {
-            case EnginePacketType.PING:
-                SendOrClose(connection, "3");
-                return;
             case EnginePacketType.PONG:
             case EnginePacketType.NOOP:
             case EnginePacketType.UPGRADE:
@@ -262,6 +303,12 @@ public sealed class SocketEndpoint(ServerState server)
                 {
                     context = new OperationContext(server, connection, name, parameters, now);
                     reply = await handler(context);
+                }
+                catch (OperationCanceledException) when (connection.Gone.IsCancellationRequested)
+                {
+                    log.LogDebug("Operation {Name} on {Sid} dropped: the socket is gone", name, connection.Sid);
+                    reply = Reply.Refused(ErrorCode.OperationInvalidInServer);
+                    context = null;
                 }
                 catch (Exception e)
                 {

@@ -99,7 +99,8 @@ public sealed class PreferenceStore
             }
             try
             {
-                AtomicFile.Write(FilePath, bytes);
+                // owner-only: the device id kept here is the device sign-in's only credential
+                AtomicFile.Write(FilePath, bytes, userOnly: true);
                 return true;
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)

@@ -21,7 +21,22 @@ public sealed class DeviceKeyTests : IDisposable
         await client.RequestAsync("gAC", Requests.Gac(device));
         var login = (await client.RequestAsync("login", Requests.Device())).ScriptData;
         Assert.Equal(0, login.GetInt("e"));
+        // the device itself is told its id, which it knows
+        Assert.Equal(device[2..], login.GetDataObject("UserExternal")!.GetString("DeviceId"));
         return login.GetString("UserId")!;
+    }
+
+    /// <summary>Every column of the account's row as text: where a device id kept in the clear would show.</summary>
+    private string StoredRow(string userId)
+    {
+        using var db = new SqliteConnection("Data Source=" + Path.Combine(data, "accounts.db") + ";Pooling=False");
+        db.Open();
+        using var command = db.CreateCommand();
+        command.CommandText = "SELECT * FROM accounts WHERE user_id = $id";
+        command.Parameters.AddWithValue("$id", userId);
+        using var reader = command.ExecuteReader();
+        Assert.True(reader.Read());
+        return string.Join("|", Enumerable.Range(0, reader.FieldCount).Select(i => reader.IsDBNull(i) ? "" : Convert.ToString(reader.GetValue(i) is byte[] b ? Convert.ToHexString(b) : reader.GetValue(i), System.Globalization.CultureInfo.InvariantCulture)));
     }
 
     private string? StoredKey(string userId)
@@ -46,7 +61,7 @@ public sealed class DeviceKeyTests : IDisposable
 
         var stored = StoredKey(userId)!;
         Assert.Matches("^k1:[0-9a-f]{64}$", stored);
-        Assert.DoesNotContain(device[2..], stored, StringComparison.Ordinal);
+        Assert.DoesNotContain(device[2..], StoredRow(userId), StringComparison.Ordinal);
         var keyFile = Path.Combine(data, DeviceKeys.FileName);
         Assert.Equal(32, new FileInfo(keyFile).Length);
         if (!OperatingSystem.IsWindows()) Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(keyFile));
@@ -77,13 +92,14 @@ public sealed class DeviceKeyTests : IDisposable
             userId = await SignInDeviceAsync(server, device);
         }
 
-        // the row as it was written before the hashing
+        // the row as it was written before the hashing, the device id in the record too
         using (var db = new SqliteConnection("Data Source=" + Path.Combine(data, "accounts.db") + ";Pooling=False"))
         {
             db.Open();
             using var command = db.CreateCommand();
-            command.CommandText = "UPDATE accounts SET device_key = $k WHERE user_id = $id";
+            command.CommandText = "UPDATE accounts SET device_key = $k, record = json_set(record, '$.UserExternal.DeviceId', $d) WHERE user_id = $id";
             command.Parameters.AddWithValue("$k", device);
+            command.Parameters.AddWithValue("$d", device[2..]);
             command.Parameters.AddWithValue("$id", userId);
             Assert.Equal(1, command.ExecuteNonQuery());
         }
@@ -91,10 +107,12 @@ public sealed class DeviceKeyTests : IDisposable
         await using (var server = await ServerFixture.StartAsync(Options(), logs))
         {
             Assert.Matches("^k1:[0-9a-f]{64}$", StoredKey(userId));
+            Assert.DoesNotContain(device[2..], StoredRow(userId), StringComparison.Ordinal);
             Assert.Equal(userId, await SignInDeviceAsync(server, device));
         }
 
         Assert.Single(logs, line => line.Contains("Stored 1 device keys as keyed hashes", StringComparison.Ordinal));
+        Assert.Single(logs, line => line.Contains("Took the device id out of 1 stored account records", StringComparison.Ordinal));
         await using (var server = await ServerFixture.StartAsync(Options(), logs))
         {
             Assert.Equal(userId, await SignInDeviceAsync(server, device)); // migrated once, not hashed twice

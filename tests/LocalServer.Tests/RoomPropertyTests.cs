@@ -96,3 +96,36 @@ public sealed class RoomPropertyTests(ServerFixture fixture) : IClassFixture<Ser
         }
     }
 }
+
+/// <summary>In-room messages reach every member and the hand log: only small flat ones, the chat's text within its limits.</summary>
+public sealed class RoomMessageTests(ServerFixture fixture) : IClassFixture<ServerFixture>
+{
+    public static TheoryData<string> Refused => new()
+    {
+        "{\"t\":0,\"m\":\"" + new string('x', 65) + "\"}",
+        "{\"t\":0,\"m\":\"a\\nb\"}",
+        "{\"t\":0,\"m\":{\"x\":1}}",
+        "{\"t\":[0],\"m\":\"hi\"}",
+        "{\"t\":0.5,\"m\":\"hi\"}",
+        "{\"a\":1,\"b\":1,\"c\":1,\"d\":1,\"e\":1,\"f\":1,\"g\":1,\"h\":1,\"i\":1}",
+        "{\"" + new string('k', 33) + "\":1}",
+    };
+
+    [Theory]
+    [MemberData(nameof(Refused))]
+    public async Task A_deep_large_or_unreadable_room_message_is_refused_and_reaches_nobody(string rpc)
+    {
+        await using var a = await Peer.SignInAsync(fixture.Server);
+        await using var b = await Peer.SignInAsync(fixture.Server);
+        var room = Rooms.IdOf(await a.RequestAsync("createRoom", Rooms.Create()));
+        Assert.Equal(0, await b.ResultAsync("joinRoom", Rooms.Join(room, looker: true)));
+
+        Assert.Equal(RoomOperations.UnknownError, await a.ResultAsync("sendRPCRoom", new DataObject().Add("RPC", DataObject.ParseJson(rpc))));
+        // the chat as the client sends it (its cleaned text may be empty) and the debug option's message still go through
+        foreach (var sent in new[] { "{\"t\":0,\"m\":\"" + new string('x', 64) + "\"}", "{\"t\":0,\"m\":\"\"}", "{\"hihi123123123\":0}" })
+        {
+            Assert.Equal(0, await a.ResultAsync("sendRPCRoom", new DataObject().Add("RPC", DataObject.ParseJson(sent))));
+            Assert.Equal(sent, (await b.EventAsync("onSendRPC")).GetDataObject("RPC")!.ToJson());
+        }
+    }
+}

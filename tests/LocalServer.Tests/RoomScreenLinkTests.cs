@@ -50,6 +50,16 @@ public sealed class RoomScreenLinkTests(ClockedServer server) : IClassFixture<Cl
         client.TickUntil(() => result.Node.ActiveSelf, "the game's result");
         Assert.Equal("-1K", result.coinTxt!.Content);
         Assert.False(NetworkingAPI.Room!.IsStartGame);
+
+        // the bot waits for the player before it gets ready again, so the result stays on show until the room resets
+        var bot = NetworkingAPI.Room.ClientLst.Single(p => p.UserId != client.UserId);
+        client.Host.TickInRealTimeUntil(() => bot.IsReady, 2);
+        Assert.True(view.endGameTransf!.ActiveSelf && view.uiWinTransfController!.Node.ActiveSelf && view.uiLoseTransfController!.Node.ActiveSelf);
+        Assert.False(bot.IsReady);
+        client.TickUntil(() => view.readyBtn!.ActiveSelf, "the room waiting again", 30);
+        Assert.False(bot.IsReady);
+        client.Host.Click(view.readyBtn!);
+        client.TickUntil(() => NetworkingAPI.Room?.IsStartGame == true, "the next game, the bot ready after the player");
     }
 
     [Fact]

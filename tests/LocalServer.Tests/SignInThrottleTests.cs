@@ -133,6 +133,41 @@ public sealed class PasswordCheckTests : IDisposable
     }
 
     [Fact]
+    public async Task A_sign_in_waiting_its_turn_holds_up_neither_the_connections_pings_nor_its_end()
+    {
+        var limits = new SignInLimits
+        {
+            FreeFailuresPerAccount = 1,
+            BaseDelay = TimeSpan.FromHours(1),
+            MaxDelay = TimeSpan.FromHours(1),
+            MaxWait = TimeSpan.FromHours(2),
+        };
+        var logs = new ConcurrentQueue<string>();
+        await using var server = await ServerFixture.StartAsync(Options(iterations: 1000, limits), logs);
+        var client = await TestClient.ConnectAsync(server);
+        Assert.Equal(0, (await client.RequestAsync("register", Requests.Register("victim1", "secret1"))).ScriptData.GetInt("e"));
+        Assert.Equal(1, (await client.RequestAsync("login", Requests.Account("victim1", "guess-1"))).ScriptData.GetInt("e"));
+
+        await client.SendRequestAsync("login", 50, Requests.Account("victim1", "secret1")); // its turn is an hour away
+        await client.SendTextAsync("2");
+        string? frame;
+        while ((frame = await client.ReceiveTextAsync()) != "3")
+        {
+            Assert.NotEqual(50, frame is null ? 50 : Packet.Decode(frame).ToResponse()?.ResponseId); // closed, or the sign-in answered first
+        }
+
+        // the socket's end lets the waiting check go, so the connection's session is settled at once
+        await client.DisposeAsync();
+        await WaitFor(() => logs.Any(l => l.Contains("Operation login", StringComparison.Ordinal) && l.Contains("the socket is gone", StringComparison.Ordinal)));
+    }
+
+    private static async Task WaitFor(Func<bool> condition)
+    {
+        for (var i = 0; i < 600 && !condition(); i++) await Task.Delay(50);
+        Assert.True(condition());
+    }
+
+    [Fact]
     public async Task Past_its_free_failures_a_name_is_refused_even_the_right_password_until_its_turn_comes()
     {
         // no wait allowed at all: a check whose turn is not now is refused, so the outcome needs no timing
@@ -154,19 +189,22 @@ public sealed class PasswordCheckTests : IDisposable
         async Task<int?> Login(string name, string password) =>
             (await client.RequestAsync("login", Requests.Account(name, password))).ScriptData.GetInt("e");
 
+        // a check refused unchecked is not told as a wrong password (it may be the right one): "try again later"
+        const int TryLater = Operations.AccountOperations.TryLater;
         Assert.Equal(0, await Login("victim1", "secret1"));
         Assert.Equal(1, await Login("victim1", "guess-1"));
         Assert.Equal(0, await Login("victim1", "secret1")); // one failure is free, and success forgets it
         Assert.Equal(1, await Login("victim1", "guess-2"));
         Assert.Equal(1, await Login("victim1", "guess-3"));
-        Assert.Equal(1, await Login("victim1", "secret1")); // refused unchecked
+        Assert.Equal(TryLater, await Login("victim1", "secret1"));
+        Assert.Equal(TryLater, await Login("victim1", "guess-4"));
         Assert.Equal(0, await Login("victim2", "secret1")); // another name from here still signs in
 
         Assert.Equal(1, await Login("victim2", "guess-4"));
         Assert.Equal(1, await Login("victim2", "guess-5")); // the fifth failure from this address
-        Assert.Equal(1, await Login("victim2", "secret1"));
-        Assert.Equal(1, await Login("someone-else", "x"));
+        Assert.Equal(TryLater, await Login("victim2", "secret1"));
+        Assert.Equal(TryLater, await Login("someone-else", "x"));
         await using var signedIn = await TestClient.ConnectAsync(server);
-        Assert.Equal(1, (await signedIn.RequestAsync("login", Requests.Account("victim2", "secret1"))).ScriptData.GetInt("e"));
+        Assert.Equal(TryLater, (await signedIn.RequestAsync("login", Requests.Account("victim2", "secret1"))).ScriptData.GetInt("e"));
     }
 }

@@ -116,8 +116,8 @@ public partial class UIInroomView
         view.leaderClientImg = UIKit.Icon(seats, "Crown", "crown", 64, UIKit.Gold).Node;
         view.leaderClientImg.SetActive(false);
 
-        // the gains rise toward the board from each seat's edge
-        var bottomRows = UIBuild.Centred("ResultsBottom", seats, 1, 1, 150, BottomSeatY + 183);
+        // the gains rise toward the board from each seat's edge and rest on the tray, clear of the seat's name
+        var bottomRows = UIBuild.Centred("ResultsBottom", seats, 1, 1, 150, BottomSeatY + 225);
         var topRows = UIBuild.Centred("ResultsTop", seats, 1, 1, 150, TopSeatY - 65);
         view.uiEndGameDataControllers[0] = UIEndGameDataController.Build(bottomRows, "ResultBottom");
         view.uiEndGameDataControllers[1] = UIEndGameDataController.Build(topRows, "ResultTop");

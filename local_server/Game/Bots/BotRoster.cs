@@ -88,35 +88,25 @@ public sealed class BotRoster(ServerState server) : IDisposable
         }
     }
 
-    /// <summary>After a game a bot readies again while a person still sits with it.</summary>
-    public void AfterGame(ServerRoom room)
+    /// <summary>
+    /// After a game a bot waits for the person to get ready, as a human opponent would: any ready takes the result
+    /// off the room screen, and the person should see it first.
+    /// </summary>
+    public void AfterGame(ServerRoom room) => PlayerLeft(room);
+
+    /// <summary>A person got ready: the bots seated with him follow a moment later.</summary>
+    public void PersonReady(ServerRoom room)
     {
-        foreach (var bot in room.Players.Where(p => IsBot(p.UserId)).ToList())
+        foreach (var bot in room.Players.Where(p => IsBot(p.UserId) && !p.IsReady).ToList())
         {
-            _ = ReadyAgainAsync(room, bot);
-        }
-
-        PlayerLeft(room);
-    }
-
-    private async Task ReadyAgainAsync(ServerRoom room, ServerMember bot)
-    {
-        await Task.Delay(server.Options.BotThinkDelay * 2);
-        if (!await TryLockAsync())
-        {
-            return;
-        }
-
-        try
-        {
-            if (server.World.Rooms.ContainsKey(room.RoomId) && room.Game is null && room.Players.Contains(bot) && HasHuman(room) && !bot.IsReady)
+            server.Scheduler.After(server.Options.BotThinkDelay * 2, () =>
             {
-                RoomOperations.SetReady(server, room, bot, true);
-            }
-        }
-        finally
-        {
-            Release();
+                if (server.World.Rooms.TryGetValue(room.RoomId, out var current) && current == room && room.Game is null &&
+                    room.Players.Contains(bot) && !bot.IsReady && room.Players.Any(p => !IsBot(p.UserId) && p.IsReady))
+                {
+                    RoomOperations.SetReady(server, room, bot, true);
+                }
+            });
         }
     }
 

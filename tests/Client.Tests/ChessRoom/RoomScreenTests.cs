@@ -99,6 +99,10 @@ public sealed class RoomScreenTests : IDisposable
         Assert.Equal("1", view.lookerCountTxt!.Content);
         Assert.Equal(1, kit.Sounds.Count("Metal-Lock-03"));
         Assert.Equal("25,000", view.wagerTxt.Content);
+
+        // the spectator made leader takes the crown off the seat it stood over
+        kit.Event(EventCode.OnLeaderClientChange, "{\"LeaderClientUserId\":\"watcher\"}");
+        Assert.False(view.leaderClientImg.ActiveSelf);
     }
 
     [Theory]

@@ -53,15 +53,17 @@ public sealed class RoomEventTests : IDisposable
     }
 
     [Fact]
-    public void A_leader_named_among_the_spectators_is_stored_without_an_event()
+    public void A_leader_is_stored_and_announced_when_seated_or_watching_and_only_stored_when_unknown()
     {
         var room = FacadeKit.Join(Room);
         FacadeKit.Event("onLeaderClientChange", "{\"LeaderClientUserId\":\"w\"}");
         Assert.Equal("w", room.LeaderClientUserId);
+        FacadeKit.Event("onLeaderClientChange", "{\"LeaderClientUserId\":\"nobody\"}");
+        Assert.Equal("nobody", room.LeaderClientUserId);
         FacadeKit.Event("onLeaderClientChange", "{\"LeaderClientUserId\":\"b\"}");
         FacadeKit.Event("onLeaderClientChange", "{}");
         Assert.Equal("b", room.LeaderClientUserId);
-        Assert.Equal(["leader b"], raised);
+        Assert.Equal(["leader w", "leader b"], raised);
     }
 
     [Fact]

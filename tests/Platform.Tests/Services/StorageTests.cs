@@ -59,6 +59,18 @@ public sealed class PreferenceStoreTests : IDisposable
         Assert.Equal(new[] { "preferences.json" }, Directory.GetFiles(_dir.Path).Select(Path.GetFileName));
     }
 
+    [Fact]
+    public void The_file_is_the_owners_only_even_when_an_older_one_was_not()
+    {
+        if (OperatingSystem.IsWindows()) return;
+        File.WriteAllText(PrefsPath, "{\"version\":1,\"entries\":{}}");
+        File.SetUnixFileMode(PrefsPath, File.GetUnixFileMode(PrefsPath) | UnixFileMode.GroupRead | UnixFileMode.OtherRead);
+        var store = new PreferenceStore(PrefsPath);
+        store.SetString("Device_UniqueId", "d");
+        Assert.True(store.Save());
+        Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(PrefsPath));
+    }
+
     [Theory]
     [InlineData("half written")] // the crash came before the rename
     [InlineData("")]
