@@ -101,11 +101,14 @@ public static class StaffListTemplates
         row.rankImg = UIBuild.Image(UIBuild.Stretch("Medal", rank), Color.White, null, raycast: false);
         row.rankImg.PreserveAspect = true;
         row.rankTxt = UIKit.Text(UIBuild.Stretch("Number", rank), null, TypeScale.Heading, UIKit.Ink, bold: true);
-        var line = parts.Lines[0].Node;
-        var icon = UIKit.Place("ScoreIcon", line, 0, 0.5f, 42, 42, 21);
+        // the score gets a line of its own, tall enough for its size
+        var first = parts.Lines[0].Node;
+        var line = UIKit.Band("ScoreLine", parts.Root, 62, 60);
+        (line.OffsetMin, line.OffsetMax) = (new Vector2(first.OffsetMin.X, line.OffsetMin.Y), new Vector2(first.OffsetMax.X, line.OffsetMax.Y));
+        var icon = UIKit.Place("ScoreIcon", line, 0, 0.5f, 44, 44);
         row.scoreImg = UIBuild.Image(icon, Color.White, null, raycast: false);
         row.scoreImg.PreserveAspect = true;
-        var score = UIKit.Inset("Score", line, 56, 0, 0, 0);
+        var score = UIKit.Inset("Score", line, 54, 0, 0, 0);
         row.scoreTxt = UIKit.Text(score, null, TypeScale.Label, UIKit.Ink, TextAlign.MiddleLeft, wrap: false, bold: true);
         parts.Lines[0].Content = string.Empty;
         parts.Buttons[0].OnClick += row.PressShowInfomation;

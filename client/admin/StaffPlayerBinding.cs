@@ -50,9 +50,11 @@ public sealed class StaffPlayerBinding : Behaviour
         UserUnit = null;
     }
 
+    /// <summary>The player's name; one who has not chosen a name yet shows his id, so the row still says who it is.</summary>
     public void OnUpdateDisplayName()
     {
-        if (displayNameTxt != null && UserUnit != null) displayNameTxt.Content = UserUnit.DisplayName;
+        if (displayNameTxt != null && UserUnit != null)
+            displayNameTxt.Content = UserUnit.DisplayName.Length > 0 ? UserUnit.DisplayName : UserUnit.UserId;
     }
 
     public void OnUpdateUserAvatar()

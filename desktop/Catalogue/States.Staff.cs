@@ -1,6 +1,7 @@
 using System.Collections;
 using Common;
 using Networking;
+using Tavrin.MiniPopup;
 
 namespace Desktop.Catalogue;
 
@@ -25,8 +26,10 @@ public static partial class CatalogueStates
         }
 
         states.Add(UIPopupConstanceId.UIAdminToolGetServerLogPopup, "lines", c => StaffList(c, UIPopupConstanceId.UIAdminToolGetServerLogPopup, "local_server.log"));
-        states.Add(UIPopupConstanceId.UIAdminToolGetPlayerDeviceInfoPopup, "list", c => PlayerList(c, UIPopupConstanceId.UIAdminToolGetPlayerDeviceInfoPopup));
-        states.Add(UIPopupConstanceId.UIAdminToolGetPlayerSamePopup, "address", c => PlayerList(c, UIPopupConstanceId.UIAdminToolGetPlayerSamePopup, AdminToolCmd.GetPlayerIPSame));
+        // the run's device account: it signed in from this device and this address, as the staff account did
+        states.Add(UIPopupConstanceId.UIAdminToolGetPlayerDeviceInfoPopup, "list", c => DeviceAccountList(c, UIPopupConstanceId.UIAdminToolGetPlayerDeviceInfoPopup));
+        states.Add(UIPopupConstanceId.UIAdminToolGetPlayerSamePopup, "address",
+            c => DeviceAccountList(c, UIPopupConstanceId.UIAdminToolGetPlayerSamePopup, AdminToolCmd.GetPlayerIPSame));
         states.Add(UIPopupConstanceId.UIAdminToolGetPlayerCurrencyLogPopup, "all", c => PlayerList(c, UIPopupConstanceId.UIAdminToolGetPlayerCurrencyLogPopup));
         states.Add(UIPopupConstanceId.UIAdminToolGetPlayerHandLogPopup, "games", c => PlayerList(c, UIPopupConstanceId.UIAdminToolGetPlayerHandLogPopup));
         states.Add(UIPopupConstanceId.UIAdminToolGetPlayerStatsPopup, "game",
@@ -54,9 +57,20 @@ public static partial class CatalogueStates
         states.Add(UIPopupConstanceId.UIAdminToolAutoChatPopup, "stopped", c => StaffPopup(c, UIPopupConstanceId.UIAdminToolAutoChatPopup));
     }
 
+    // the session of the staff sign-in the states last made
+    private static string? staffSession;
+
     private static IEnumerator SignedInStaff(CatalogueContext c)
     {
         yield return c.SignInStaff();
+        if (staffSession != NetworkingAPI.SessionId)
+        {
+            staffSession = NetworkingAPI.SessionId;
+            // the sign-in opened the main screen, whose free-coin offer comes 1.5 s later: not over the staff popups
+            yield return c.WaitSeconds(2);
+            UIManager.HideAllPopup();
+        }
+
         // the tables the loading screen builds at its end: levels and avatars of the listed players
         c.Config.OnLoadingDone();
         yield return c.WaitUntil(() => UIAdminToolPopupBase.AdminPermissionsLst.Count > 0, 10, "the staff permissions");
@@ -118,6 +132,19 @@ public static partial class CatalogueStates
         var popup = (IStaffListPopup)c.UI.PopupStack.Last(p => p.Node.Name == name);
         yield return c.WaitUntil(() => popup.HasReply, 15, "the reply of " + name);
         yield return c.WaitSeconds(0.5);
+    }
+
+    private static string? deviceAccountId;
+
+    private static IEnumerator DeviceAccountList(CatalogueContext c, string name, params object?[] more)
+    {
+        if (deviceAccountId == null)
+        {
+            yield return c.SignIn();
+            deviceAccountId = c.User.UserId;
+        }
+
+        yield return StaffList(c, name, [deviceAccountId, .. more]);
     }
 
     private static IEnumerator PlayerStats(CatalogueContext c, AdminToolCmd cmd)

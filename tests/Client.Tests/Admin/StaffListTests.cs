@@ -164,9 +164,14 @@ public sealed class StaffListTests : IDisposable
     {
         var popup = kit.Show<UIAdminToolGetPlayerSamePopup>(UIPopupConstanceId.UIAdminToolGetPlayerSamePopup, "p1", AdminToolCmd.GetPlayerDeviceInfoSame);
         Assert.Equal(AdminToolCmd.GetPlayerDeviceInfoSame, kit.Last.Cmd);
+        kit.Facade.Cache.UserUnitCache["a"] = new CacheItem<UserUnit> { Data = new UserUnit { UserId = "a", DisplayName = "Named" } };
         kit.Last.Reply("{\"e\":0,\"Results\":[\"a\",\"b\"]}");
         Assert.Equal("GetPlayerDeviceInfoSame", popup.Title);
         Assert.Equal(["a", "b"], popup.itemLst.Select(i => i.UserId));
+        kit.Wait(0.2);
+        // a player without a name yet (or not yet looked up) reads as his id
+        Assert.Equal(["Named", "b"], popup.listView!.ActiveCells.OfType<UIAdminToolGetPlayerSameItemController>().OrderBy(c => c.CellIndex)
+            .Select(c => c.player!.displayNameTxt!.Content));
     }
 
     [Fact]

@@ -162,4 +162,26 @@ public sealed class StaffMenuTests : IDisposable
         user.UserRole = UserRoleType.UserNonActivate;
         Assert.False(opener.ActiveSelf);
     }
+
+    [Fact]
+    public void Every_entry_of_both_menus_opens_its_popup_a_confirmation_or_a_request()
+    {
+        kit.Facade.Cache.UserUnitCache["p1"] = new CacheItem<UserUnit> { Data = new UserUnit { UserId = "p1", DisplayName = "Tester", RoomId = 3 } };
+        var menu = kit.Show<UIAdminToolPopup>(UIPopupConstanceId.UIAdminToolPopup);
+        var player = kit.Show<UIAdminToolUserPopup>(UIPopupConstanceId.UIAdminToolUserPopup, "p1");
+        var entries = StaffMenus.Main.Select(e => (e.Name, Press: (Action)(() => e.Press(menu))))
+            .Concat(StaffMenus.Player.Select(e => (e.Name, Press: (Action)(() => e.Press(player)))));
+        foreach (var (name, press) in entries)
+        {
+            var (popups, calls, sent, banner) = (kit.Stack.Count, kit.Calls.Count, kit.Facade.Sent.Count, kit.LastBanner);
+            press();
+            kit.Host.Tick();
+            var acted = kit.Stack.Count > popups || kit.Calls.Count > calls || kit.Facade.Sent.Count > sent || kit.LastBanner != banner;
+            Assert.True(acted, name + " did nothing");
+            UIManager.HideAllPopup();
+            kit.Wait(0.5);
+            menu = kit.Show<UIAdminToolPopup>(UIPopupConstanceId.UIAdminToolPopup);
+            player = kit.Show<UIAdminToolUserPopup>(UIPopupConstanceId.UIAdminToolUserPopup, "p1");
+        }
+    }
 }
