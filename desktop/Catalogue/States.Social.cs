@@ -28,6 +28,8 @@ public static partial class CatalogueStates
     private static IEnumerator SocialSignedIn(CatalogueContext c)
     {
         yield return c.SignInAs("tester1");
+        // changing accounts runs the loading screen, which takes the stored language again
+        Tavrin.MiniLocalization.LocalizationManager.ChooseLanguage(c.Language);
         if (c.Config.WagerConfig == null) c.Config.OnLoadingDone();
         // the lobby behind: the main screen offers its daily gift over whatever shows a moment later
         c.ShowView(UIViewConstanceId.UILobbyView, 0);
@@ -46,6 +48,8 @@ public static partial class CatalogueStates
         (popup as UISocialPopup)?.PressMessage();
         var messages = MessagePart(popup);
         messages.PressTab(tab);
+        // a line typed for an earlier picture stays in the field otherwise
+        messages.uiSocialMessageWorldChatController!.chatField!.SetTextWithoutNotify(string.Empty);
         var list = tab == UISocialMessageController.WorldChatTab ? messages.uiSocialMessageWorldChatController!.list! : messages.uiSocialMessageNewsController!.list!;
         yield return c.WaitUntil(() => list.ActiveCells.Count > 1, 10, "the messages");
         yield return c.WaitSeconds(1);
