@@ -381,7 +381,7 @@ public sealed class RoomOperations : IOperationModule
     {
         if (!TryLeaderRoom(context, out var room, out var refusal)) return Done(refusal);
         // the same bound as a new room's: every member is sent the password
-        if (RoomRules.RefuseNewRoom(room.CustomProperties, context.Parameters.GetString("RoomPass")) is { } refused) return Done(Reply.Result(refused));
+        if ((context.Parameters.GetString("RoomPass") ?? string.Empty).Length > RoomRules.MaxPasswordLength) return Done(Reply.Result(UnknownError));
         ApplySettings(room, context.Parameters);
         // each member is told the new password only when holding the old one
         foreach (var member in room.Members.ToList())
