@@ -253,7 +253,7 @@ public sealed class RefereeTests(ClockedServer fixture) : IClassFixture<ClockedS
         var logs = await fixture.PeekAsync(s => (s.Accounts.CurrencyLog(table.Red.UserId, -1, 0, long.MaxValue, 0, 50),
             s.Accounts.CurrencyLog(table.Black.UserId, -1, 0, long.MaxValue, 0, 50)));
         var lost = logs.Item2.Single(l => l.CurrencyType == 1);
-        Assert.Equal((-500L, 10_000L, 9_500L), (lost.Amount, lost.Before, lost.After));
+        Assert.Equal((-1000L, 10_000L, 9_000L), (lost.Amount, lost.Before, lost.After));
         Assert.Matches("^game .+: loss$", lost.Log);
         Assert.Equal([1, 3, 4], logs.Item1.Select(l => l.CurrencyType).Order());
         Assert.All(logs.Item1, l => Assert.EndsWith(": win", l.Log, StringComparison.Ordinal));
