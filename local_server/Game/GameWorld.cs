@@ -25,6 +25,9 @@ public sealed class GameWorld
 
     public List<ChatMessage> News { get; } = [];
 
+    /// <summary>When each player's last world-chat line was accepted (server clock, ms), for the cooldown.</summary>
+    public Dictionary<string, long> LastWorldChatMs { get; } = new(StringComparer.Ordinal);
+
     public List<EventMessage> Events { get; } = [];
 
     public HashSet<ClientConnection> WorldChatSubscribers { get; } = [];
