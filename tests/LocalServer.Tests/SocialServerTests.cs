@@ -163,6 +163,11 @@ public sealed class SocialServerTests(ServerFixture fixture) : IClassFixture<Ser
         Assert.Equal(("Inv" + tag, room, "pw", 5000, 1000), (invite.GetString("DisplayName"), invite.GetInt("RoomId"), invite.GetString("RoomPass"),
             invite.GetDataObject("CustomProperties")!.GetInt("Coin"), invite.GetInt("MMR")));
         Assert.NotEqual(0, await b.ResultAsync("inviteJoinRoom", Friend(a))); // not in a room
+
+        // the client locks an invited player for 20 s; the server holds a second invitation back as well
+        Assert.Equal(SocialOperations.TooSoon, await a.ResultAsync("inviteJoinRoom", Friend(b)));
+        await using var c = await Peer.SignInAsync(Server);
+        Assert.Equal(0, await a.ResultAsync("inviteJoinRoom", Friend(c)));
     }
 
     [Fact]
