@@ -12,6 +12,7 @@ public static partial class CatalogueStates
     {
         const string viewer = UIPopupConstanceId.UIAdminToolGetDetailHandLogPopup;
         states.Add(UIPopupConstanceId.UIPlayerHandLogPopup, "games", ReplayStates.HandLogList);
+        states.Add(UIPopupConstanceId.UIPlayerHandLogPopup, "unknown-result", ReplayStates.UnknownResult);
         states.Add(UIPopupConstanceId.UIPlayerHandLogPopup, "none", ReplayStates.NoHandLog);
         states.Add(viewer, "start", c => ReplayStates.Replay(c, ReplayStates.ClassicGame, item => 0.05f));
         states.Add(viewer, "move-6", c => ReplayStates.Replay(c, ReplayStates.ClassicGame, item => ReplayStates.AfterMove(item, 6)));
@@ -60,6 +61,16 @@ public static partial class CatalogueStates
             var list = (UIPlayerHandLogPopup)c.ShowPopup(UIPopupConstanceId.UIPlayerHandLogPopup, testerId);
             yield return c.WaitUntil(() => list.uiPlayerHandLogItemLst.Count >= 2 && list.uiLoadingController?.ActiveSelf == false, 10,
                 "the test player's games");
+        }
+
+        /// <summary>The list with a game whose result the server did not give (the stored games all have one).</summary>
+        public static IEnumerator UnknownResult(CatalogueContext c)
+        {
+            yield return HandLogList(c);
+            var list = c.Popup<UIPlayerHandLogPopup>(UIPopupConstanceId.UIPlayerHandLogPopup);
+            list.uiPlayerHandLogItemLst[0].Status = -1;
+            list.ShowData();
+            yield return c.WaitFrames(2);
         }
 
         public static IEnumerator NoHandLog(CatalogueContext c)
