@@ -507,7 +507,7 @@ def main():
     os.chdir(REPO)
     artifacts = os.path.abspath(args.artifacts)
     os.makedirs(artifacts, exist_ok=True)
-    chosen = args.road or ["a"]
+    chosen = args.road or ["a", "b"]
     plans = {
         "a": ("road-a", lambda r: road_a(r, edition=0, english=False)),
         "a-second": ("road-a-second-edition", lambda r: road_a(r, edition=1, english=False)),
@@ -534,8 +534,143 @@ def main():
     return 1 if failed else 0
 
 
+def guest(road, w, display_name, english=True):
+    """A guest's start: the language, the device's sign-in and a first display name."""
+    choose_language(w, english)
+    w.click(r"LoginPanel/DeviceLoginButton$")
+    w.wait_screen(popup="UIEnterDisplayNamePopup")
+    w.fill(r"UIEnterDisplayNamePopup/Card/Body/DisplayNameField$", display_name)
+    w.click(r"UIEnterDisplayNamePopup/Card/Footer/OkButton$")
+    w.wait_screen(popup="UIMessageBoxPopup")
+    w.click(r"UIMessageBoxPopup/Panel/Buttons/Button$")
+    settle_main_screen(w, "UIMainScreenView")
+    w.shot("main-screen", expect=[r"UIMainScreenView/Header/Avatar$"])
+
+
+def chat(road, sender, receiver, message):
+    """The sender types a line into the room's chat; the receiver's client gets it and shows it."""
+    click(sender, r"UIInroomView/ActionBar/Social$")
+    sender.wait_screen("UIInroomView", "UISocialPopup")
+    field = r"UIInroomChatController/Line/Field$"
+    sender.fill(field, message)
+    receiver.mark_log()
+    sender.click(r"UIInroomChatController/Line/Send$")
+    receiver.wait_log(f'"m":"{message}"', f"{message!r} at {receiver.name}", 30)
+    receiver.wait(lambda: receiver.nodes(r"UIInroomView/", text="^" + re.escape(message) + "$", kinds=("text",)), f"the bubble {message!r} on show", 30)
+    receiver.shot("chat-received", expect=[r"UIInroomView/Seats/SeatTop$"])
+    sender.shot("chat-sent")
+    sender.click(r"UISocialPopup/Card/Header/CloseButton$")
+    sender.wait(lambda: "UISocialPopup" not in sender.screens()[1], "the social popup to close")
+
+
 def road_b(road):
-    raise RoadFailure("not built yet")
+    """Two windows, two players in one password room: each clicks moves, they chat, one offers a draw that the
+    other accepts."""
+    rng = random.Random(11)
+    road.step("the stand-in server, two windows, two guests")
+    road.start_server()
+    red = road.window("red", left=0)
+    guest(road, red, "Red Player")
+    black = road.window("black", left=560)
+    guest(road, black, "Black Player")
+
+    road.step("a password room made in the first window")
+    password = f"pw{random.randrange(10000, 99999)}"
+    dismiss_offers(red)
+    red.press(r"ClassicFastButton$", lambda: red.screens()[0][-1:] == ["UILobbyView"], "the lobby")
+    red.wait_screen("UILobbyView")
+    red.press(r"UILobbyView/Footer/CreateRoomButton$", lambda: "UICreateRoomPopup" in red.screens()[1], "the room popup")
+    red.wait_screen(popup="UICreateRoomPopup")
+    red.click(r"UICreateRoomPopup/Card/Body/Speeds/Speed1$")
+    red.wait(lambda: any(not n["interactable"] for n in red.nodes(r"Speeds/Speed1$")), "the fast clock chosen")
+    red.fill(r"UICreateRoomPopup/Card/Body/WagerField$", "1500")
+    red.fill(r"UICreateRoomPopup/Card/Body/PasswordField$", password)
+    red.shot("create-room", expect=[r"UICreateRoomPopup/Card/Footer/OkButton$"])
+    red.mark_log()
+    red.click(r"UICreateRoomPopup/Card/Footer/OkButton$")
+    m = red.wait_log(r'OperationResponse createRoom: [^\n]*"e":0,"Room":\{"RoomId":(\d+)', "the room made", regex=True)
+    room_id = m.group(1)
+    red.wait_screen("UIInroomView")
+    if password in red.log_text():
+        raise RoadFailure("the room's password reached the client log")
+
+    road.step("the second window finds the room in the lobby and gives its password")
+    dismiss_offers(black)
+    black.press(r"ClassicFastButton$", lambda: black.screens()[0][-1:] == ["UILobbyView"], "the lobby")
+    black.wait_screen("UILobbyView")
+    black.shot("lobby-with-room", expect=[r"UILobbyView/Rooms/Content/RoomCell/JoinButton$"])
+    for attempt in range(4):
+        # the list may be reloaded under the pointer: find the row again each time
+        wager = black.wait(lambda: [n for n in black.nodes(r"UILobbyView/Rooms/Content/RoomCell/Wager$", kinds=("text",)) if same_amount(n["text"], 1500)],
+                           "the room with its stake in the lobby", 30)[0]
+        join = min(black.nodes(r"UILobbyView/Rooms/Content/RoomCell/JoinButton$"),
+                   key=lambda n: abs(n["rect"][1] + n["rect"][3] / 2 - (wager["rect"][1] + wager["rect"][3] / 2)))
+        time.sleep(0.4)
+        black.click_at(join["rect"][0] + join["rect"][2] / 2, join["rect"][1] + join["rect"][3] / 2)
+        try:
+            black.wait_screen("UILobbyView", "UIEnterPasswordRoomPopup", timeout=8)
+            break
+        except RoadFailure:
+            if attempt == 3:
+                raise
+    black.fill(r"UIEnterPasswordRoomPopup/Card/Body/PasswordField$", password)
+    black.mark_log()
+    black.click(r"UIEnterPasswordRoomPopup/Card/Footer/OkButton$")
+    black.wait_log(f'"RoomId":{room_id}', "the join of the room", 30)
+    black.wait_screen("UIInroomView")
+
+    road.step("both ready, the game starts")
+    for w in (red, black):
+        w.wait(lambda w=w: w.nodes(r"UIInroomView/Seats/SeatTop/Name$", text=r"\S", kinds=("text",)), f"the other player seated at {w.name}", 60)
+        w.click(r"UIInroomView/ActionBar/Ready$")
+    for w in (red, black):
+        w.wait(lambda w=w: w.probe().get("gameRunning"), f"the game's start at {w.name}", 60)
+    started = time.monotonic()
+    red.board_shot("game-start", lambda: room_board(red), expect=[r"UIInroomView/ChineseChessRoomPopup/Plate/Content/RiverLeft$"])
+    black.board_shot("game-start", lambda: room_board(black), expect=[r"UIInroomView/ChineseChessRoomPopup/Plate/Content/RiverLeft$"])
+
+    road.step("each clicks moves; each sees the other's")
+    moves = 0
+    chatted = False
+    while True:
+        mover = red if room_board(red)["turn"] == red.probe()["localPlayer"] else black
+        other = black if mover is red else red
+        other.mark_log()
+        position = make_move(road, mover, rng)
+        if position is None:
+            raise RoadFailure("the game ended before the draw")
+        other.wait_log("Probe: board UIInroomView " + position, f"{mover.name}'s move at {other.name}", 30)
+        moves += 1
+        if moves == 2:
+            red.board_shot("after-two-moves", lambda: room_board(red))
+            black.board_shot("after-two-moves", lambda: room_board(black))
+        if moves >= 4 and not chatted:
+            road.step("chat both ways")
+            chat(road, red, black, "Good luck")
+            chat(road, black, red, "You too")
+            chatted = True
+            road.step("more moves until a draw may be offered")
+        # the draw guard: 60 s of a fast game (a margin for the clocks)
+        if chatted and time.monotonic() - started > 66 and room_board(red)["turn"] == red.probe()["localPlayer"]:
+            break
+
+    road.step(f"a draw offered by the first window after {moves} moves, accepted by the second")
+    red.mark_log()
+    black.mark_log()
+    red.click(r"UIInroomView/ActionBar/Option$")
+    red.click(r"Rows/WantDraw$")
+    red.wait_screen("UIInroomView", "UIYesNoMessageBoxPopup")
+    red.click(r"YesNoMessageBoxPopup/Panel/Buttons/OkButton$")
+    black.wait(lambda: black.nodes(r"UIWantDrawController/Accept$"), "the draw offer's panel at the second window", 30)
+    black.shot("draw-offer", expect=[r"UIWantDrawController/Accept$"])
+    black.click(r"UIWantDrawController/Accept$")
+    for w in (red, black):
+        m = w.wait_log(r"Event: onEndRoom : Parameters: (\{[^\n]*\})\.\n", f"the game's end at {w.name}", 30, regex=True)
+        end = json.loads(m.group(1))
+        print(f"    {w.name}: the end: winner {end.get('WinnerId')}, coins {[p.get('CoinBonus') for p in end['Players']]}", flush=True)
+        w.wait(lambda w=w: w.nodes(r"ResultBottom/", kinds=("text",)), f"the result rows at {w.name}", 30)
+        w.shot("draw-result", expect=[r"ResultBottom"])
+    return moves
 
 
 if __name__ == "__main__":

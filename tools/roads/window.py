@@ -45,16 +45,23 @@ class Window:
                                         stderr=subprocess.STDOUT, start_new_session=True)
         self.window = None
         self.wait(lambda: self._new_window(before), "the game window", 120)
-        xdotool("windowmove", self.window, left, 0)
+        self.wait(lambda: xdotool("windowmove", self.window, left, 0, check=False) is not None and self._at(left), f"the window at x {left} ({xdotool('getwindowgeometry', self.window, check=False).strip()})", 30)
         self.last_probe = {}
+
+    def _at(self, left):
+        m = re.search(r"Position: (-?\d+),", xdotool("getwindowgeometry", self.window, check=False))
+        return m is not None and int(m.group(1)) == left
 
     def _new_window(self, before):
         if self.process.poll() is not None:
             raise RoadFailure(f"{self.name}: ./run.sh ended with code {self.process.returncode} before its window opened")
-        fresh = game_windows() - before
-        if fresh:
-            self.window = min(fresh)
-            return True
+        for candidate in sorted(game_windows() - before):
+            # SDL may make and drop a window of its own first: take one that stays, at its full size
+            geometry = xdotool("getwindowgeometry", candidate, check=False)
+            m = re.search(r"Geometry: (\d+)x(\d+)", geometry)
+            if m and int(m.group(1)) >= 300 and int(m.group(2)) >= 300:
+                self.window = candidate
+                return True
         return False
 
     # ---- reading the client back
@@ -163,10 +170,22 @@ class Window:
 
     def click_at(self, cx, cy):
         x, y = self.to_window(cx, cy)
+        if self.road.windows and len(self.road.windows) > 1:
+            self.focus()
         xdotool("mousemove", "--window", self.window, x, y)
         time.sleep(0.05)
         xdotool("click", 1)
         time.sleep(0.25)
+
+    def press(self, pattern, until, what, text=None, tries=3):
+        """Clicks a node until what it should bring about comes (a click lost on a busy machine is given again)."""
+        for attempt in range(tries):
+            self.click(pattern, text)
+            try:
+                return self.wait(until, what, 10)
+            except RoadFailure:
+                if attempt == tries - 1:
+                    raise
 
     def click(self, pattern, text=None, timeout=60):
         n = self.node(pattern, text, timeout=timeout)
@@ -174,12 +193,18 @@ class Window:
         self.click_at(r[0] + r[2] / 2, r[1] + r[3] / 2)
         return n
 
+    def focus(self):
+        # no window manager on the roads' display: the keyboard goes where it was last given
+        xdotool("windowfocus", self.window)
+        time.sleep(0.1)
+
     def type(self, text):
-        # the window under the pointer has the keyboard (no window manager on the roads' display)
+        self.focus()
         xdotool("type", "--delay", 30, text)
         time.sleep(0.2)
 
     def key(self, name):
+        self.focus()
         xdotool("key", name)
         time.sleep(0.2)
 
