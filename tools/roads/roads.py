@@ -421,8 +421,10 @@ def logout(road, w, username):
     w.wait_log("OperationRequest logout")
     w.wait_screen("UILoadingView")
     w.wait_log("Loading: the sign-in panel is shown")
-    w.wait(lambda: w.nodes(r"LoginPanel/UsernameField$", text="^" + re.escape(username) + "$", kinds=("input",)), "the stored user name in the panel")
-    w.shot("signed-out", expect=[r"LoginPanel/LoginButton$"])
+    if username:
+        w.wait(lambda: w.nodes(r"LoginPanel/UsernameField$", text="^" + re.escape(username) + "$", kinds=("input",)), "the stored user name in the panel")
+    w.wait(lambda: w.nodes(r"LoginPanel/(LoginButton|DeviceLoginButton)$"), "the sign-in panel's buttons")
+    w.shot("signed-out", expect=[r"LoginPanel/(LoginButton|DeviceLoginButton)$"])
 
 
 # ---- the roads
@@ -437,16 +439,35 @@ def road_a(road, edition, english):
     username, password, display_name = f"road{suffix}", "Secret-42x", ("Road Runner" if english else "Nguoi Di Duong")
     address = f"road{suffix}@example.com"
 
-    road.step("start, language chooser, sign-in panel")
     w = road.window("player", args)
-    choose_language(w, english)
-    user_id = register(road, w, username, password, display_name)
+    if edition == 0:
+        road.step("start, language chooser, sign-in panel")
+        choose_language(w, english)
+        user_id = register(road, w, username, password, display_name)
+    else:
+        # the second edition asks no language and has no accounts of its own: a guest plays
+        road.step("start, sign-in panel, a guest's sign-in")
+        w.wait_log("Loading: the sign-in panel is shown")
+        w.wait(lambda: w.nodes(r"LoginPanel/DeviceLoginButton$"), "the guest's button")
+        w.shot("sign-in-panel", expect=[r"LoginPanel/DeviceLoginButton$"])
+        w.mark_log()
+        w.click(r"LoginPanel/DeviceLoginButton$")
+        m = w.wait_log(r'OperationResponse login: [^\n]*ReturnCode: Ok[^\n]*"e":0,"UserId":"([0-9a-f]+)"', "the guest's sign-in", regex=True)
+        user_id = m.group(1)
+        road.step("the first display name")
+        w.wait_screen(popup="UIEnterDisplayNamePopup")
+        w.fill(r"UIEnterDisplayNamePopup/Card/Body/DisplayNameField$", display_name)
+        w.click(r"UIEnterDisplayNamePopup/Card/Footer/OkButton$")
+        w.wait_log(r"OperationResponse enterDisplayName: [^\n]*\"e\":0", "the display name accepted", regex=True)
+        w.wait_screen(popup="UIMessageBoxPopup")
+        w.click(r"UIMessageBoxPopup/Panel/Buttons/Button$")
     main_screen(road, w, view, display_name, coins=10_000)
-    confirm_email(road, w, address)
+    if edition == 0:
+        confirm_email(road, w, address)  # the second edition's settings have no e-mail
 
     road.step("quick play")
     w.mark_log()
-    click(w, r"ClassicFastButton$|ClassicSlowButton$")
+    click(w, r"ClassicFastButton$|ClassicModeButton$")
     w.wait_screen("UILobbyView")
     w.shot("lobby", expect=[r"UILobbyView/Footer/PlayNowButton$"])
     click(w, r"UILobbyView/Footer/PlayNowButton$")
@@ -479,19 +500,26 @@ def road_a(road, edition, english):
     profile_and_replay(road, w, view, mine, final, resigned, handlog)
     # the replay's close leads to the lobby
     w.wait(lambda: w.screens()[0] and w.screens()[0][-1] in ("UILobbyView", view), "a screen after the replay")
-    logout(road, w, username)
+    logout(road, w, username if edition == 0 else None)
 
-    road.step("sign in again with the stored user name and password")
     w.mark_log()
-    w.click(r"LoginPanel/LoginButton$")
-    w.wait_log(f'OperationRequest login. Parameters: {{"Username":"{username}","Password":"***"')
+    if edition == 0:
+        road.step("sign in again with the stored user name and password")
+        w.click(r"LoginPanel/LoginButton$")
+        signed_in = f'OperationRequest login. Parameters: {{"Username":"{username}","Password":"***"'
+    else:
+        road.step("sign in again as the same guest")
+        w.click(r"LoginPanel/DeviceLoginButton$")
+        signed_in = "OperationRequest login. Parameters: "
+    w.wait_log(signed_in)
+    w.wait_log(f'OperationResponse login: [^\n]*"UserId":"{user_id}"', "the same account signed in", regex=True)
     settle_main_screen(w, view)
     w.stop()
 
     road.step("a second start signs in by the stored method")
     w2 = road.window("player#2", args)
-    w2.wait_log(f'OperationRequest login. Parameters: {{"Username":"{username}","Password":"***"', "the stored sign-in", 120)
-    w2.wait_log('OperationResponse login: ', "the sign-in's answer")
+    w2.wait_log(signed_in, "the stored sign-in", 120)
+    w2.wait_log(f'OperationResponse login: [^\n]*"UserId":"{user_id}"', "the stored sign-in's answer", regex=True)
     main_screen(road, w2, view, display_name, coins=mine["CustomProperties"]["Coin"])
     if "UIChooseLanguagePopup" in w2.log_text():
         raise RoadFailure("the second start asked for the language again")
@@ -507,7 +535,7 @@ def main():
     os.chdir(REPO)
     artifacts = os.path.abspath(args.artifacts)
     os.makedirs(artifacts, exist_ok=True)
-    chosen = args.road or ["a", "b"]
+    chosen = args.road or ["a", "b", "a-second", "a-english"]
     plans = {
         "a": ("road-a", lambda r: road_a(r, edition=0, english=False)),
         "a-second": ("road-a-second-edition", lambda r: road_a(r, edition=1, english=False)),
