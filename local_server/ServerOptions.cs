@@ -35,6 +35,12 @@ public sealed class ServerOptions
     /// <summary>A seated player whose socket dropped loses a running game when not back within this time.</summary>
     public TimeSpan GameDisconnectGrace { get; set; } = TimeSpan.FromSeconds(60);
 
+    /// <summary>
+    /// A player whose coins no longer cover the stake after a game is sent out this long after its end, once the
+    /// room screen has shown the result (it shows it for 7 s); sent out at once, he would never see it.
+    /// </summary>
+    public TimeSpan ResultShowTime { get; set; } = TimeSpan.FromSeconds(7);
+
     /// <summary>Quick play seats a bot when no other player has taken the second seat within this time.</summary>
     public TimeSpan BotJoinDelay { get; set; } = TimeSpan.FromSeconds(5);
 

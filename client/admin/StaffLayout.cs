@@ -56,9 +56,19 @@ public static class StaffLayout
     public static (TextInput Month, TextInput Year) MonthYear(Node band)
     {
         var dates = UIKit.Band("Dates", band, 0, 110);
-        var month = Field(UIKit.Inset("Month", dates, 0, 0, 460, 0), "MonthField", "Month", 0, 460, 180, ContentType.IntegerNumber, 2);
-        var year = Field(UIKit.Inset("Year", dates, 460, 0, 0, 0), "YearField", "Year", 0, 460, 160, ContentType.IntegerNumber, 4);
-        return (month, year);
+        return Pair(dates, ("Month", 180, 2), ("Year", 160, 4));
+    }
+
+    /// <summary>Two number fields side by side on one line, with a gap between the first field and the second label.</summary>
+    public static (TextInput Left, TextInput Right) Pair(Node line, (string Label, float LabelWidth, int Limit) left,
+        (string Label, float LabelWidth, int Limit) right)
+    {
+        const float half = 460, gap = 30;
+        var first = Field(UIKit.Inset(left.Label, line, 0, 0, half + gap, 0), left.Label + "Field", left.Label, 0, half - gap, left.LabelWidth,
+            ContentType.IntegerNumber, left.Limit);
+        var second = Field(UIKit.Inset(right.Label, line, half, 0, 0, 0), right.Label + "Field", right.Label, 0, half, right.LabelWidth,
+            ContentType.IntegerNumber, right.Limit);
+        return (first, second);
     }
 
     // the label from the line's left edge up to the field, shrinking to fit its width

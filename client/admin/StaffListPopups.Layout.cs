@@ -327,8 +327,7 @@ public partial class UIAdminToolGetServerLogFilePopup
     {
         var build = StaffLayout.ListPopup<UIAdminToolGetServerLogFilePopup>(UIPopupConstanceId.UIAdminToolGetServerLogFilePopup, 110, Common.AdminToolCmd.ForceUpdateConfig);
         var popup = build.Popup;
-        popup.skipField = StaffLayout.Field(UIKit.Inset("Skip", build.Band, 0, 0, 460, 0), "SkipField", "Skip", 0, 460, 160, ContentType.IntegerNumber, 6);
-        popup.limitField = StaffLayout.Field(UIKit.Inset("Limit", build.Band, 460, 0, 0, 0), "LimitField", "Limit", 0, 460, 160, ContentType.IntegerNumber, 6);
+        (popup.skipField, popup.limitField) = StaffLayout.Pair(build.Band, ("Skip", 160, 6), ("Limit", 160, 6));
         return StaffLayout.Finish<UIAdminToolGetServerLogFilePopup, UIAdminToolGetServerLogFileItem, UIAdminToolGetServerLogFileItemController>(
             build, StaffListTemplates.LogFileRow);
     }
@@ -344,8 +343,7 @@ public partial class UIAdminToolGetServerLogPopup
         popup.logNameField = StaffLayout.Field(build.Band, "LogNameField", "File", 0, 920, 130);
         popup.filterField = StaffLayout.Field(build.Band, "FilterField", "Filter", 126, 920, 130);
         var pages = UIKit.Band("Pages", build.Band, 252, 110);
-        popup.skipField = StaffLayout.Field(UIKit.Inset("Skip", pages, 0, 0, 460, 0), "SkipField", "Skip", 0, 460, 130, ContentType.IntegerNumber, 6);
-        popup.limitField = StaffLayout.Field(UIKit.Inset("Limit", pages, 460, 0, 0, 0), "LimitField", "Limit", 0, 460, 160, ContentType.IntegerNumber, 6);
+        (popup.skipField, popup.limitField) = StaffLayout.Pair(pages, ("Skip", 130, 6), ("Limit", 160, 6));
         return StaffLayout.Finish<UIAdminToolGetServerLogPopup, UIAdminToolGetServerLogItem, UIAdminToolGetServerLogItemController>(
             build, StaffListTemplates.LogLineRow);
     }

@@ -12,7 +12,7 @@ public partial class UIAdminToolAutoChatPopup
         popup.adminToolCmd = AdminToolCmd.SendMessageTopFloat;
         parts.Title.Content = "Automatic world chat";
         parts.Close!.OnClick += popup.PressClose;
-        popup.chatField = StaffLayout.Field(parts.Body, "ChatField", "Message", StaffFormLayout.Line(0), 920, limit: 200);
+        popup.chatField = StaffLayout.Field(parts.Body, "ChatField", "Message", StaffFormLayout.Line(0), 920, 300, limit: 200);
         popup.minuteField = StaffLayout.Field(parts.Body, "MinuteField", "Every (min)", StaffFormLayout.Line(1), 920, 300,
             ContentType.IntegerNumber, 6);
         UIKit.Label(UIKit.Band("Note", parts.Body, StaffFormLayout.Line(2), 100), "Text", null, TypeScale.Small, UIKit.InkSoft, 0.5f, 0.5f, 900, 100)

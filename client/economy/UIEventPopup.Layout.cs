@@ -17,7 +17,7 @@ public partial class UIEventPopup
         popup.list = listParts.List;
         popup.noFillTransf = listParts.Empty.Node;
         popup.cellItem = UIEventItemController.BuildTemplate(area);
-        popup.dontShowTodayToggle = UIKit.Checkbox(parts.Footer, "DontShowToday", LocalizationConstanceId.dont_show_again_title, 620, 100);
+        popup.dontShowTodayToggle = UIKit.Checkbox(parts.Footer, "DontShowToday", LocalizationConstanceId.dont_show_again_title, 620, 100, fontSize: TypeScale.Label);
         return parts.Root;
     }
 }

@@ -69,9 +69,10 @@ public partial class UIWeeklyRewardPopup
         cell.giftImg = UIBuild.Image(gift, Color.White, null, raycast: false);
         cell.giftImg.PreserveAspect = true;
         cell.giftValueTxt = UIKit.Label(root, "Value", null, TypeScale.Body, UIKit.Ink, 0.5f, 0, DayWidth - 16, 60, 0, 12, bold: true);
-        var check = UIKit.Place("Check", root, 1, 1, 64, 64, 10, 10);
+        // on the corner, clear of the day's name (a longer translation ran under it) and within the gap to the next day
+        var check = UIKit.Place("Check", root, 1, 1, 56, 56, 18, 22);
         cell.checkImg = UIBuild.Image(check, UIKit.Jade, UIBuild.Picture("dot.png"), raycast: false);
-        UIKit.Icon(check, "Mark", "check", 46, Color.White);
+        UIKit.Icon(check, "Mark", "check", 40, Color.White);
         check.SetActive(false);
         return cell;
     }

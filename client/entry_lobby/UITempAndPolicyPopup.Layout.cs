@@ -1,21 +1,8 @@
 using Platform;
 using Tavrin.MiniPopup;
-using Tavrin.MiniUI;
 
 public partial class UITempAndPolicyPopup
 {
-    /// <summary>A tall card whose body is the page area, with a close button and "OK" under it.</summary>
-    public static Node BuildTemplate()
-    {
-        var popup = UIKit.Popup(UIPopupConstanceId.UITermAndPolicyPopup, 1000, 1700, LocalizationConstanceId.term_policy_popup_title);
-        var view = popup.Root.AddBehaviour<UITempAndPolicyPopup>();
-        view.baseEffect = popup.Effect;
-        popup.Close!.OnClick += view.PressClose;
-        var page = UIKit.Inset("Page", popup.Body, 0, 0, 0, 0);
-        UIKit.Card(page, Color.White);
-        view.webViewTransf = page;
-        UIKit.FooterButton(popup, "OkButton", LocalizationConstanceId.agree_btn, ButtonStyle.Primary, 480).OnClick += view.PressClose;
-        view.uiLoadingController = UILoadingController.Build("Loading", popup.Card);
-        return popup.Root;
-    }
+    public static Node BuildTemplate() =>
+        BuildTemplate<UITempAndPolicyPopup>(UIPopupConstanceId.UITermAndPolicyPopup, LocalizationConstanceId.term_policy_popup_title);
 }

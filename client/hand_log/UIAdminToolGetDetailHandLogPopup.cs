@@ -19,7 +19,6 @@ public partial class UIAdminToolGetDetailHandLogPopup : UIAdminToolPopupBase
     public const string NoPreviousHandBanner = "Trận đấu không tồn tại.";
 
     public const float CurrencyFlightSeconds = 0.5f;
-    public static readonly Vector3 BadgeOffset = new(0, 70, 0);
 
     // ---- settings ----
     public ChineseChessRoomPopup? chineseChessRoomPopup;
@@ -247,7 +246,7 @@ public partial class UIAdminToolGetDetailHandLogPopup : UIAdminToolPopupBase
             if (badge == null) continue;
             (badge as UILoseTransfController)?.SetDraw(timeline.End?.Draw == true);
             badge.Node.SetActive(true);
-            badge.Node.LocalPosition = panel.Node.LocalPosition + BadgeOffset;
+            badge.Node.LocalPosition = panel.Node.LocalPosition + UIInroomView.BadgeOffsetAt(k);
         }
     }
 

@@ -10,7 +10,8 @@ public static class ProfileLayout
 
     /// <summary>
     /// An action tile: a round coloured button with an icon and its caption under it (invite, watch, report...).
-    /// The caption wraps to two lines so that the longer Vietnamese texts fit.
+    /// The caption wraps to two lines so that the longer Vietnamese texts fit; it is no wider than the tile, so the
+    /// row's spacing stays between two captions.
     /// </summary>
     public static Button Tile(Node parent, string name, string icon, string labelKey, Color colour, float width = TileWidth)
     {
@@ -22,7 +23,7 @@ public static class ProfileLayout
         var disc = UIKit.Place("Disc", node, 0.5f, 1, 112, 112);
         button.TargetGraphic = UIBuild.Image(disc, colour, UIBuild.Picture("dot.png"), raycast: false);
         UIKit.Icon(disc, "Icon", icon, 62, Color.White);
-        var caption = UIKit.Place("Label", node, 0.5f, 0, width + 8, 100);
+        var caption = UIKit.Place("Label", node, 0.5f, 0, width, 100);
         UIKit.Text(caption, labelKey, TypeScale.Minimum, UIKit.Ink, TextAlign.UpperCenter, bold: true);
         return button;
     }

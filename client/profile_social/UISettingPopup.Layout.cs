@@ -38,8 +38,8 @@ public partial class UISettingPopup
         view.changePasswordBtn.OnClick += view.PressChangePassword;
 
         // the doors to the other screens
-        var tiles = ProfileLayout.Row(body, "Tiles", 800, ProfileLayout.TileHeight, 4);
-        const float tile = 150;
+        var tiles = ProfileLayout.Row(body, "Tiles", 800, ProfileLayout.TileHeight, 14);
+        const float tile = 142;
         var language = ProfileLayout.Tile(tiles, "LanguageButton", "flag", LocalizationConstanceId.language_btn, UIKit.Sky, tile);
         language.OnClick += view.PressLanguage;
         var disc = language.Node.Find("Disc")!;

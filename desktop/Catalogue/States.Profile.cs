@@ -42,7 +42,10 @@ public static partial class CatalogueStates
             yield return c.SignInAs("tester2");
             secondTesterId = c.User.UserId;
         }
-        yield return c.SignInAs("tester1");
+        // signed in with no delayed offer about to open over the picture
+        yield return SignedIn(c);
+        // changing accounts runs the loading screen, which takes the stored language again
+        Tavrin.MiniLocalization.LocalizationManager.ChooseLanguage(c.Language);
         c.ShowView(UIViewConstanceId.UIMainScreenView);
         yield return c.WaitFrames(5);
     }

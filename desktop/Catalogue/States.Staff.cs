@@ -11,7 +11,7 @@ public static partial class CatalogueStates
     static partial void AddStaffTools(CatalogueList states)
     {
         states.Add(UIPopupConstanceId.UIAdminToolPopup, "menu", c => StaffPopup(c, UIPopupConstanceId.UIAdminToolPopup));
-        states.Add(UIPopupConstanceId.UIAdminToolUserPopup, "player", c => PlayerPopup(c, UIPopupConstanceId.UIAdminToolUserPopup));
+        states.Add(UIPopupConstanceId.UIAdminToolUserPopup, "player", PlayerMenu);
         states.Add(UIViewConstanceId.UIMainScreenView, "staff", StaffMainScreen);
         foreach (var list in new[]
                  {
@@ -80,6 +80,9 @@ public static partial class CatalogueStates
     private static IEnumerator StaffMainScreen(CatalogueContext c)
     {
         yield return SignedInStaff(c);
+        // no delayed offer or event opening over the picture: the main screen decides those when it shows
+        UIEventPopup.isFirstShowOnThisSession = true;
+        c.User.TsNextFreeCoin2 = c.User.TsNextFreeCoin3 = (long)c.Data.CurrentMillisecond + 3_600_000;
         c.ShowView(UIViewConstanceId.UIMainScreenView);
         yield return c.WaitSeconds(1);
         if (c.View<UIMainScreenView>(UIViewConstanceId.UIMainScreenView).Node.FindDeep("AdminToolButton") is not { ActiveInHierarchy: true })
@@ -112,6 +115,19 @@ public static partial class CatalogueStates
         yield return FindTester(c);
         yield return StaffPopup(c, name, [testerId, .. more]);
         yield return c.WaitSeconds(0.5);
+    }
+
+    /// <summary>
+    /// The per-player menu as the profile's staff button opens it: the profile asked for the player's record,
+    /// which brings his last-seen time and room into the shared summary.
+    /// </summary>
+    private static IEnumerator PlayerMenu(CatalogueContext c)
+    {
+        yield return PlayerPopup(c, UIPopupConstanceId.UIAdminToolUserPopup);
+        var answered = false;
+        NetworkingAPI.GetUserBase(testerId!, false, _ => answered = true, _ => answered = true);
+        yield return c.WaitUntil(() => answered, 10, "the profile record of Tester 1");
+        yield return c.WaitFrames(2);
     }
 
     private static IEnumerator StaffList(CatalogueContext c, string name, params object?[] args)

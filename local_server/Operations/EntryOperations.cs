@@ -183,7 +183,7 @@ public sealed partial class EntryOperations : IOperationModule
 
     // ---- first display name ----
 
-    /// <summary>The first name of a new player: the client's length and ban-list checks again; it makes the account a full player.</summary>
+    /// <summary>The first name of a new player: every check of the client again; it makes the account a full player.</summary>
     private static ValueTask<Reply> EnterDisplayName(OperationContext context)
     {
         var account = Me(context);
@@ -198,7 +198,8 @@ public sealed partial class EntryOperations : IOperationModule
     public static bool IsAcceptableDisplayName(string? name, IEnumerable<string> banList) =>
         name is { Length: >= MinDisplayName and <= MaxDisplayName } &&
         !name.Any(c => char.IsControl(c) || c is '<' or '>') &&
-        !DisplayNameFold.ContainsBanned(name, banList);
+        !DisplayNameFold.ContainsBanned(name, banList) &&
+        ChatCharacters.AllAllowed(name);
 
     /// <summary>The texts of the served "BanDisplayNameConfig" document.</summary>
     public static IReadOnlyList<string> BanList(ServerState server) =>

@@ -63,7 +63,7 @@ public sealed partial class ProfileOperations : IOperationModule
 
     /// <summary>
     /// The first display name's rules again (length after trimming, markup and control characters, the folded ban
-    /// list), the characters the client allows, then 50 gems taken in the same transaction as the new name.
+    /// list, the characters the client allows), then 50 gems taken in the same transaction as the new name.
     /// The player's own name again costs nothing.
     /// </summary>
     private static ValueTask<Reply> ChangeDisplayName(OperationContext context)
@@ -71,7 +71,7 @@ public sealed partial class ProfileOperations : IOperationModule
         var account = Me(context);
         var name = context.Parameters.GetString("DisplayName")?.Trim();
         if (account is null) return Done(Reply.Result(DisplayNameRefused));
-        if (!EntryOperations.IsAcceptableDisplayName(name, EntryOperations.BanList(context.Server)) || !name!.All(IsAllowedNameCharacter))
+        if (!EntryOperations.IsAcceptableDisplayName(name, EntryOperations.BanList(context.Server)))
         {
             return Done(Reply.Result(DisplayNameRefused));
         }
@@ -91,15 +91,6 @@ public sealed partial class ProfileOperations : IOperationModule
             .Add("UserCurrency", new DataObject().AddNumber("Gem", account.Gem)));
         return Done(Reply.Ok(new DataObject().AddNumber("e", Ok).Add("UserCurrency", new DataObject().AddNumber("Gem", account.Gem))));
     }
-
-    /// <summary>
-    /// The characters a display name may hold, as the client's text check allows them: printable ASCII but the at
-    /// sign, the Latin letters with their accents (Vietnamese among them), and a few signs.
-    /// </summary>
-    public static bool IsAllowedNameCharacter(char c) =>
-        c is >= ' ' and <= '~' and not '@' ||
-        (c is (>= '\u00C0' and <= '\u024F') or (>= '\u1E00' and <= '\u1EFF') && char.IsLetter(c)) ||
-        c is '©' or '…' or '\u200B';
 
     private static ValueTask<Reply> ChangeFullname(OperationContext context)
     {

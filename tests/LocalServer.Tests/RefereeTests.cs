@@ -324,6 +324,10 @@ public sealed class RefereeTests(ClockedServer fixture) : IClassFixture<ClockedS
         await using var table = await Table.StartAsync(Server, coin: 10_000);
         await fixture.AdvanceAsync(TimeSpan.FromSeconds(90));
         await table.Red.EventAsync("onEndRoom");
+        // not before the room has shown him his result
+        await fixture.AdvanceAsync(Server.State.Options.ResultShowTime - TimeSpan.FromSeconds(1));
+        Assert.Equal(0, await table.Red.ResultAsync("ready", new DataObject().Add("IsReady", false)));
+        await fixture.AdvanceAsync(TimeSpan.FromSeconds(1));
         Assert.Equal(0, (await table.Red.EventAsync("onLeaderClientKick")).GetInt("KickType"));
         Assert.Equal(table.Red.UserId, (await table.Black.EventAsync("onPlayerLeaveRoom")).GetDataObject("Player")!.GetString("UserId"));
         Assert.Equal(RoomOperations.UserDoesNotInRoom, await table.Red.ResultAsync("leaveRoom"));

@@ -25,8 +25,12 @@ public static class TurnClock
     public static float BarFraction(float secondsLeft, int turnSeconds) =>
         turnSeconds <= 0 ? 0 : Math.Clamp(secondsLeft / turnSeconds, 0f, 1f);
 
-    /// <summary>The ping's colour: red above 300 ms (and -1, read as unsigned), yellow above 100 ms, else green.</summary>
-    public static Color PingColour(int ping) => unchecked((uint)ping) > 300 ? UIKit.Cinnabar : ping > 100 ? UIKit.Gold : UIKit.Jade;
+    /// <summary>
+    /// The ping's colour: red above 300 ms, yellow above 100 ms, else green. A ping not measured yet (or no link,
+    /// -1) is no bad ping: it stands in the soft colour until a measurement comes.
+    /// </summary>
+    public static Color PingColour(int ping) => ping < 0 ? UIKit.OnDarkSoft : ping > 300 ? UIKit.Cinnabar : ping > 100 ? UIKit.Gold : UIKit.Jade;
 
-    public static string PingText(int ping) => ping.ToString(CultureInfo.InvariantCulture) + " ms";
+    /// <summary>"N ms", or a dash while nothing was measured: "-1 ms" would read as a real figure.</summary>
+    public static string PingText(int ping) => ping < 0 ? "-" : ping.ToString(CultureInfo.InvariantCulture) + " ms";
 }

@@ -244,8 +244,9 @@ public partial class UIInroomView
 
         int winnerId = data.GetInt("WinnerId") ?? 0;
         bool draw = data.GetBoolean("Draw") ?? false;
-        foreach (var seat in uiInroomPlayerItemControllers)
+        for (int k = 0; k < uiInroomPlayerItemControllers.Length; k++)
         {
+            var seat = uiInroomPlayerItemControllers[k];
             if (seat == null) continue;
             seat.OnUpdateIsReady(null);
             seat.OnUpdateCoin();
@@ -257,7 +258,7 @@ public partial class UIInroomView
             if (badge == null) continue;
             (badge as UILoseTransfController)?.SetDraw(draw);
             badge.Node.SetActive(true);
-            badge.Node.LocalPosition = seat.Node.LocalPosition + BadgeOffset;
+            badge.Node.LocalPosition = seat.Node.LocalPosition + BadgeOffsetAt(k);
         }
 
         var local = NetworkingAPI.LocalPlayer;

@@ -75,6 +75,12 @@ public partial class UIInroomView : UIViewBase
     /// <summary>Where a badge stands above its seat, in the seats' space.</summary>
     public static readonly Vector3 BadgeOffset = new(0, 70, 0);
 
+    /// <summary>
+    /// The badge's offset from seat <paramref name="seat"/> (0 the bottom, 1 the top): the bottom seat's stands
+    /// above it, toward the board; the top seat's rests on its avatar, since above it stands the top bar's back button.
+    /// </summary>
+    public static Vector3 BadgeOffsetAt(int seat) => seat == 0 ? BadgeOffset : Vector3.Zero;
+
     public int TIMER_TURN_SLOW => profile.TimerTurnSlow;
     public int TIMER_TURN_FAST => profile.TimerTurnFast;
     public int TIMER_TOTAL_SLOW_MODE => profile.TimerTotalSlowMode;
@@ -212,7 +218,8 @@ public partial class UIInroomView : UIViewBase
 
     /// <summary>
     /// The seats: the local player at the bottom, the others in the room's order. A spectator sees the players by
-    /// colour, Red at the bottom as the board and the clocks are, whatever order the server lists them in.
+    /// colour, Red at the bottom as the board and the clocks are, whatever order the server lists them in. The
+    /// crown is placed again, since the leader's seat may have changed.
     /// </summary>
     public void OnPlayerChange()
     {
@@ -240,6 +247,8 @@ public partial class UIInroomView : UIViewBase
             inviteFriendBtns[i]?.SetActive(seated[i] == null);
             if (uiInroomPlayerItemControllers[i] is { } seat) seat.Item = seated[i];
         }
+        // the crown follows its player when the seats change: a spectator leader who sits down, or a leader moved
+        OnLeaderClientChange();
     }
 
     /// <summary>The crown over the room leader's seat; a leader who is not seated shows none.</summary>

@@ -387,20 +387,25 @@ public static class GameReferee
             return;
         }
 
-        var stake = Math.Max(0, room.Stake);
-        foreach (var player in room.Players.ToList())
+        foreach (var player in room.Players.Where(p => !CoversStake(server, room, p.UserId)).ToList())
         {
-            if (server.Accounts.FindById(player.UserId) is not { } account || account.Coin < stake)
+            // he sees his result first; a start meanwhile sends him out at once (TryStart)
+            var userId = player.UserId;
+            server.Scheduler.After(server.Options.ResultShowTime, () =>
             {
-                Kick(server, player.UserId);
-            }
+                if (server.World.RoomOf.TryGetValue(userId, out var current) && current == room && room.Game is null &&
+                    room.Players.Any(p => p.UserId == userId) && !CoversStake(server, room, userId))
+                {
+                    Kick(server, userId);
+                }
+            });
         }
 
-        if (server.World.Rooms.ContainsKey(room.RoomId))
-        {
-            server.Bots.AfterGame(room);
-        }
+        server.Bots.AfterGame(room);
     }
+
+    private static bool CoversStake(ServerState server, ServerRoom room, string userId) =>
+        server.Accounts.FindById(userId) is { } account && account.Coin >= Math.Max(0, room.Stake);
 
     /// <summary>Sends a player out of the room because the stake is beyond their coins.</summary>
     public static void Kick(ServerState server, string userId)

@@ -24,21 +24,24 @@ public sealed class TurnClockTests
     public void Turn_bar_fractions(float left, int turn, float fraction) => Assert.Equal(fraction, TurnClock.BarFraction(left, turn), 4);
 
     [Theory]
-    [InlineData(100, "jade")]
-    [InlineData(101, "gold")]
-    [InlineData(300, "gold")]
-    [InlineData(301, "cinnabar")]
-    [InlineData(-1, "cinnabar")]
-    public void Ping_colours(int ping, string colour)
+    [InlineData(0, "jade", "0 ms")]
+    [InlineData(100, "jade", "100 ms")]
+    [InlineData(101, "gold", "101 ms")]
+    [InlineData(300, "gold", "300 ms")]
+    [InlineData(301, "cinnabar", "301 ms")]
+    // not measured yet: a dash, not a red "-1 ms"
+    [InlineData(-1, "soft", "-")]
+    public void Ping_colours_and_texts(int ping, string colour, string text)
     {
         var expected = colour switch
         {
             "jade" => Tavrin.MiniUI.UIKit.Jade,
             "gold" => Tavrin.MiniUI.UIKit.Gold,
+            "soft" => Tavrin.MiniUI.UIKit.OnDarkSoft,
             _ => Tavrin.MiniUI.UIKit.Cinnabar,
         };
         Assert.Equal(expected, TurnClock.PingColour(ping));
-        Assert.Equal(ping + " ms", TurnClock.PingText(ping));
+        Assert.Equal(text, TurnClock.PingText(ping));
     }
 }
 
@@ -82,7 +85,8 @@ public sealed class RoomClockAndActionTests : IDisposable
         Assert.Equal("09:59", view.remainTimerTxts[0]!.Content);
         // Black's clock: its deadline less the end of the last turn
         Assert.Equal("01:17", view.remainTimerTxts[1]!.Content);
-        Assert.Equal("-1 ms", view.pingTxt!.Content);
+        // nothing measured on this link yet
+        Assert.Equal("-", view.pingTxt!.Content);
     }
 
     [Fact]

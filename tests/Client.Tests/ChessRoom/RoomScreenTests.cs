@@ -105,6 +105,28 @@ public sealed class RoomScreenTests : IDisposable
         Assert.False(view.leaderClientImg.ActiveSelf);
     }
 
+    [Fact]
+    public void A_spectator_leader_who_sits_down_takes_the_crown_to_his_seat()
+    {
+        kit.JoinRoom(-1).LeaderClientUserId = "watcher";
+        NetworkingAPI.Room!.LookerLst.Add(new RoomPlayer { PlayerId = -1, UserId = "watcher" });
+        var view = kit.ShowRoom();
+        Assert.False(view.leaderClientImg!.ActiveSelf);
+
+        kit.Event(EventCode.OnLookerLeaveRoom, "{\"Looker\":{\"UserId\":\"watcher\"}}");
+        kit.Event(EventCode.OnPlayerJoinRoom, "{\"Player\":{\"UserId\":\"watcher\",\"PlayerId\":1}}");
+
+        Assert.True(view.leaderClientImg.ActiveSelf);
+        var seat = view.uiInroomPlayerItemControllers[1]!;
+        Assert.Equal("watcher", seat.Item?.UserId);
+        var offset = RoomEditionProfile.First.CrownOffset * RoomEditionProfile.WorldUnit;
+        Assert.Equal(seat.Node.WorldPosition.X + offset.X, view.leaderClientImg.WorldPosition.X, 1);
+
+        // and leaves with him
+        kit.Event(EventCode.OnPlayerLeaveRoom, "{\"Player\":{\"UserId\":\"watcher\"}}");
+        Assert.False(view.leaderClientImg.ActiveSelf);
+    }
+
     [Theory]
     // my seat, side to move -> banner, board turned
     [InlineData(0, 0, "your_turn_title", false)]
@@ -233,11 +255,11 @@ public sealed class RoomScreenTests : IDisposable
         kit.Event(EventCode.OnEndRoom, $"{{\"WinnerId\":{winner},\"Draw\":{(draw ? "true" : "false")},\"Players\":[]}}");
 
         var seats = view.Node.Find("Seats")!;
-        var bottom = view.uiInroomPlayerItemControllers[0]!.Node.LocalPosition + UIInroomView.BadgeOffset;
+        var bottom = view.uiInroomPlayerItemControllers[0]!.Node.LocalPosition + UIInroomView.BadgeOffsetAt(0);
         Assert.Equal(bottom, seats.Find(bottomBadge)!.LocalPosition);
         if (topBadge != null)
         {
-            var top = view.uiInroomPlayerItemControllers[1]!.Node.LocalPosition + UIInroomView.BadgeOffset;
+            var top = view.uiInroomPlayerItemControllers[1]!.Node.LocalPosition + UIInroomView.BadgeOffsetAt(1);
             Assert.Equal(top, seats.Find(topBadge)!.LocalPosition);
         }
         Assert.Equal(sound == null ? 0 : 1, kit.Sounds.Played.Count(p => p is "WinGame_5a3ddb4b00268" or "LoseGame_5a0e89f1c58a0"));

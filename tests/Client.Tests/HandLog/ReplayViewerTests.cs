@@ -138,8 +138,8 @@ public sealed class ReplayViewerTests : IDisposable
         var lose = viewer.uiLoseTransfController!.Node;
         var red = viewer.uiInroomPlayerItemControllers[0]!;
         Assert.True(win.ActiveSelf && lose.ActiveSelf && !viewer.uiLoseTransfController2!.Node.ActiveSelf);
-        Assert.Equal(red.Node.LocalPosition + UIAdminToolGetDetailHandLogPopup.BadgeOffset, win.LocalPosition);
-        Assert.Equal(viewer.uiInroomPlayerItemControllers[1]!.Node.LocalPosition + UIAdminToolGetDetailHandLogPopup.BadgeOffset, lose.LocalPosition);
+        Assert.Equal(red.Node.LocalPosition + UIInroomView.BadgeOffsetAt(0), win.LocalPosition);
+        Assert.Equal(viewer.uiInroomPlayerItemControllers[1]!.Node.LocalPosition + UIInroomView.BadgeOffsetAt(1), lose.LocalPosition);
         Assert.Equal((1500L, 500L), (red.Item!.Coin, viewer.uiInroomPlayerItemControllers[1]!.Item!.Coin));
         Assert.True(viewer.uiEndGameDataControllers[0]!.Node.ActiveSelf);
         Assert.Equal("+500", viewer.uiEndGameDataControllers[0]!.coinTxt!.Content);
