@@ -145,13 +145,20 @@ public static class WindowBench
             lock (errors) errors.WriteLine(e.Data);
         };
         child.BeginErrorReadLine();
+        var peers = new ScriptedPeers(port, ca);
         var reading = Task.Run(async () =>
         {
             while (await child.StandardOutput.ReadLineAsync() is { } line)
             {
                 if (!line.StartsWith("bench: ", StringComparison.Ordinal)) continue;
-                done |= line == "bench: done";
-                lock (output) output.WriteLine(scenario + ": " + line["bench: ".Length..]);
+                var text = line["bench: ".Length..];
+                done |= text == "done";
+                if (text.StartsWith(WindowBenchDriver.PeerLine + " ", StringComparison.Ordinal) || text == WindowBenchDriver.PeerEndLine)
+                {
+                    await peers.HandleAsync(text, e => output.WriteLine(scenario + ": the scripted player failed: " + e.Message));
+                    continue;
+                }
+                lock (output) output.WriteLine(scenario + ": " + text);
             }
         });
         using var limit = new CancellationTokenSource(TimeSpan.FromMinutes(scenario == "games" ? 10 + games / 2 : 3));
@@ -165,8 +172,71 @@ public static class WindowBench
             output.WriteLine(scenario + ": stopped after its time limit");
         }
         await reading;
+        await peers.DisposeAsync();
         if (File.Exists(statsFile)) output.WriteLine(scenario + ": whole run " + File.ReadAllText(statsFile).Trim());
         if (!done) output.WriteLine($"{scenario}: did not finish (exit code {child.ExitCode}); its client log is kept in {clientData}");
         return done;
+    }
+
+    /// <summary>The scripted players a client asks for, one at a time: it joins the room, gets ready, plays and chats.</summary>
+    private sealed class ScriptedPeers(int port, string ca) : IAsyncDisposable
+    {
+        private ServerLoadBench.LoadClient? current;
+        private CancellationTokenSource? chatting;
+        private int made;
+
+        public async Task HandleAsync(string line, Action<Exception> failed)
+        {
+            try
+            {
+                await EndAsync();
+                if (line == WindowBenchDriver.PeerEndLine) return;
+                var parts = line.Split(' ');
+                var peer = current = await ServerLoadBench.LoadClient.SignInAsync(port, ca, 1000 + made++);
+                peer.Seat = 1;
+                peer.Plies = int.Parse(parts[2], CultureInfo.InvariantCulture);
+                await peer.RequestAsync("joinRoom", new DataObject().AddString("RoomId", parts[1]).Add("IsLooker", false));
+                await peer.RequestAsync("ready", new DataObject().Add("IsReady", true));
+                if (parts[3] == "1") chatting = Chat(peer);
+            }
+            catch (Exception e) when (e is InvalidOperationException or TimeoutException or System.Net.WebSockets.WebSocketException or IOException)
+            {
+                failed(e);
+            }
+        }
+
+        private static CancellationTokenSource Chat(ServerLoadBench.LoadClient peer)
+        {
+            var stop = new CancellationTokenSource();
+            _ = Task.Run(async () =>
+            {
+                for (var line = 1; !stop.IsCancellationRequested; line++)
+                {
+                    await peer.RequestAsync("sendRPCRoom", new DataObject().Add("RPC", new DataObject().AddNumber("t", 0)
+                        .AddString("m", "line " + line.ToString(CultureInfo.InvariantCulture) + " of the chat while we play")));
+                    await Task.Delay(1500, CancellationToken.None);
+                }
+            });
+            return stop;
+        }
+
+        private async Task EndAsync()
+        {
+            if (chatting != null) await chatting.CancelAsync();
+            chatting = null;
+            if (current == null) return;
+            try
+            {
+                await current.RequestAsync("logout", new DataObject()).WaitAsync(TimeSpan.FromSeconds(5));
+            }
+            catch (Exception e) when (e is TimeoutException or System.Net.WebSockets.WebSocketException or InvalidOperationException)
+            {
+                // a player that lost on its own has logged out already
+            }
+            await current.DisposeAsync();
+            current = null;
+        }
+
+        public async ValueTask DisposeAsync() => await EndAsync();
     }
 }

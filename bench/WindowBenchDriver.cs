@@ -43,6 +43,12 @@ public sealed class WindowBenchDriver : Behaviour
 {
     public const string SeededPlayer = "tester1";
     private const double MeasuredSeconds = 15;
+
+    /// <summary>Asks the bench for a scripted player: room id, its moves before it logs out, 1 when it chats.</summary>
+    public const string PeerLine = "peer";
+
+    /// <summary>Tells the bench that its scripted player may log out.</summary>
+    public const string PeerEndLine = "peer-end";
     public const string ShotsVariable = "XIANGQI_BENCH_SHOTS";
 
     internal static DesktopGame? Window;
@@ -295,18 +301,13 @@ public sealed class WindowBenchDriver : Behaviour
     private static DataObject RoomProperties() =>
         new DataObject().AddNumber("Coin", 1000).AddNumber("Mode", 0).AddNumber("SpeedMode", (int)ChineseChessSpeedMode.Fast);
 
-    private static (int Port, string Ca) ServerAddress()
-    {
-        var address = Environment.GetEnvironmentVariable("XIANGQI_SERVER")!;
-        return (int.Parse(address[(address.LastIndexOf(':') + 1)..], CultureInfo.InvariantCulture), Environment.GetEnvironmentVariable("XIANGQI_CA_CERT")!);
-    }
-
     private static UIInroomView? RoomView() => UIManager.GetView<UIInroomView>(UIViewConstanceId.UIInroomView);
 
-    private int peers;
-
-    /// <summary>A room of the client's own with a scripted player seated at Black and the game started.</summary>
-    private IEnumerator StartGame(Action<ServerLoadBench.LoadClient> seated, int peerMoves)
+    /// <summary>
+    /// A room of the client's own with a scripted player seated at Black and the game started. The scripted player
+    /// runs in the bench's own process (asked for by a "peer" line), so that its sockets weigh nothing here.
+    /// </summary>
+    private IEnumerator StartGame(int peerMoves, bool chat)
     {
         OperationResponse? created = null;
         NetworkingAPI.CreateRoom(null, null, 2, 20, true, true, RoomProperties(), r => created = r, r => created = r);
@@ -314,18 +315,8 @@ public sealed class WindowBenchDriver : Behaviour
         UILoadingView.CheckRoomResponse(created!);
         yield return Until(() => RoomView() is { Node.ActiveInHierarchy: true } && NetworkingAPI.Room != null, 15, "the room screen");
         var room = NetworkingAPI.Room!;
-
-        var (port, ca) = ServerAddress();
-        var signIn = ServerLoadBench.LoadClient.SignInAsync(port, ca, 1000 + peers++);
-        yield return Await(signIn, 30, "the scripted player's sign-in");
-        var peer = signIn.Result;
-        seated(peer);
-        peer.Seat = 1;
-        peer.Plies = peerMoves;
-        var joined = peer.RequestAsync("joinRoom", new DataObject().AddString("RoomId", room.RoomId.ToString(CultureInfo.InvariantCulture)).Add("IsLooker", false))
-            .ContinueWith(_ => peer.RequestAsync("ready", new DataObject().Add("IsReady", true))).Unwrap();
-        yield return Await(joined, 30, "the scripted player's seat");
-        yield return Until(() => room.ClientLst.Count == 2 && room.ClientLst[1].IsReady, 15, "the scripted player ready");
+        Report(string.Format(CultureInfo.InvariantCulture, "{0} {1} {2} {3}", PeerLine, room.RoomId, peerMoves, chat ? 1 : 0));
+        yield return Until(() => room.ClientLst.Count == 2 && room.ClientLst[1].IsReady, 30, "the scripted player ready");
         var view = RoomView()!;
         yield return Until(() => view.readyBtn is { ActiveInHierarchy: true }, 15, "the ready button");
         for (var tries = 0; !room.IsStartGame && tries < 3; tries++)
@@ -369,31 +360,23 @@ public sealed class WindowBenchDriver : Behaviour
     private IEnumerator RoomWithChat()
     {
         yield return SignIn();
-        ServerLoadBench.LoadClient? peer = null;
-        yield return StartGame(p => peer = p, 10_000);
+        yield return StartGame(10_000, chat: true);
         if (failed) yield break;
         var view = RoomView()!;
         Click(view.Node.Find("ActionBar/Social")!);
         yield return Until(() => UIManager.Instance!.PopupStack.OfType<UISocialPopup>().Any(p => p.Node.ActiveInHierarchy), 10, "the chat panel");
         yield return Wait(1);
-        yield return Measure("room screen in a game with the chat open", PlayAndChat(view.chineseChessRoomPopup!, peer!, MeasuredSeconds));
-        yield return Await(peer!.RequestAsync("logout", new DataObject()), 10, "the scripted player's logout");
-        yield return Await(peer.DisposeAsync().AsTask(), 10, "the scripted player's socket");
+        yield return Measure("room screen in a game with the chat open", Play(view.chineseChessRoomPopup!, MeasuredSeconds));
+        Report(PeerEndLine);
+        yield return Wait(1);
     }
 
-    private IEnumerator PlayAndChat(ChineseChessRoomPopup board, ServerLoadBench.LoadClient peer, double seconds)
+    /// <summary>The client's moves for a while, the scripted player answering and chatting.</summary>
+    private IEnumerator Play(ChineseChessRoomPopup board, double seconds)
     {
         var until = Time.UnscaledTimeSinceStart + seconds;
-        var nextLine = 0.0;
-        var lines = 0;
         while (Time.UnscaledTimeSinceStart < until)
         {
-            if (Time.UnscaledTimeSinceStart >= nextLine)
-            {
-                nextLine = Time.UnscaledTimeSinceStart + 1.5;
-                _ = peer.RequestAsync("sendRPCRoom", new DataObject().Add("RPC", new DataObject().AddNumber("t", 0)
-                    .AddString("m", "line " + (++lines).ToString(CultureInfo.InvariantCulture) + " of the chat while we play")));
-            }
             yield return PlayOwnMove(board);
             yield return null;
         }
@@ -462,8 +445,7 @@ public sealed class WindowBenchDriver : Behaviour
     /// <summary>From the lobby: a room of its own, a scripted player who leaves after the client's first move, the result, back to the lobby.</summary>
     private IEnumerator OneGame()
     {
-        ServerLoadBench.LoadClient? peer = null;
-        yield return StartGame(p => peer = p, 0);
+        yield return StartGame(0, chat: false);
         if (failed) yield break;
         var view = RoomView()!;
         var board = view.chineseChessRoomPopup!;
@@ -475,7 +457,6 @@ public sealed class WindowBenchDriver : Behaviour
         }
         yield return Until(() => view.uiEndGameDataControllers[0] is { Node.ActiveInHierarchy: true }, 15, "the game's result");
         yield return Wait(1);
-        yield return Await(peer!.DisposeAsync().AsTask(), 10, "the scripted player's socket");
         view.PressClose();
         yield return Until(() => Shown(UIViewConstanceId.UILobbyView), 15, "the lobby after the game");
         yield return Wait(0.5);
