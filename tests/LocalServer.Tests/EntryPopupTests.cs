@@ -263,4 +263,30 @@ public class EntryAccountPopupTests(EntryServerFixture fixture) : IClassFixture<
         UIManager.ShowPopup(UIPopupConstanceId.UITermAndPolicyPopup, []);
         Assert.NotSame(view, UITempAndPolicyPopup.WebView);
     }
+
+    [Fact]
+    public void The_guide_and_the_terms_keep_a_web_view_each_with_its_own_page_and_content_view()
+    {
+        var analytics = new RecordingAnalytics();
+        using var entry = new EntryClient(fixture.Server, () =>
+        {
+            UILoadingView.HAD_CHOOSE_LANGUAGE = true;
+            PlatformServices.Analytics = analytics;
+        });
+        entry.UntilStage("sign-in");
+        UIManager.ShowPopup(UIPopupConstanceId.UITermAndPolicyPopup, []);
+        entry.Until(() => UITempAndPolicyPopup.WebView is { Page: not null }, "the terms page");
+        UIManager.ShowPopup(UIPopupConstanceId.UIGuidePopup, []);
+        entry.Until(() => UIGuidePopup.WebView is { Page: not null }, "the guide page");
+        entry.Settle(0.25);
+
+        var (terms, guide) = (UITempAndPolicyPopup.WebView!, UIGuidePopup.WebView!);
+        Assert.NotSame(terms, guide);
+        Assert.Equal(("/pages/terms-en.html", "/pages/guide-en.html"), (terms.Url!.AbsolutePath, guide.Url!.AbsolutePath));
+        // only the top popup's page shows
+        Assert.Equal((false, true), (terms.Node.ActiveSelf, guide.Node.ActiveSelf));
+        var views = analytics.Events.Select(e => e.Parameters.GetValueOrDefault("ContentName")).ToList();
+        Assert.Contains("UITempAndPolicyPopup", views);
+        Assert.Contains("UIGuidePopup", views);
+    }
 }
