@@ -215,6 +215,8 @@ public class EntryAccountPopupTests(EntryServerFixture fixture) : IClassFixture<
         using var entry = new EntryClient(fixture.Server, () => UILoadingView.HAD_CHOOSE_LANGUAGE = true);
         entry.UntilStage("sign-in");
         Register(entry);
+        // the sign-in's own requests (friends, mail, events, quests) first, so that what is pending below is the popup's
+        entry.Until(() => NetworkingPeer.PendingCount + NetworkingPeer.QueuedCount == 0, "the replies to the sign-in's requests");
         var user = entry.Client.Data.ApplicationUser;
         int roleChanges = 0;
         user.OnUpdateUserRole += () => roleChanges++;
@@ -228,7 +230,7 @@ public class EntryAccountPopupTests(EntryServerFixture fixture) : IClassFixture<
         entry.Type(field, "Ađmìn Lan");
         entry.Host.Click("UIEnterDisplayNamePopup/Card/Footer/OkButton");
         Assert.Equal(EntryClient.Text("display_name_special_character_failed_title"), entry.Banner);
-        Assert.Equal(0, NetworkingPeer.PendingCount);
+        Assert.Equal(0, NetworkingPeer.PendingCount + NetworkingPeer.QueuedCount);
 
         popup.displayNameField!.Text = "  Lan Nguyễn  ";
         entry.Host.Click("UIEnterDisplayNamePopup/Card/Footer/OkButton");
