@@ -1,3 +1,4 @@
+using System.Numerics;
 using Common;
 using Platform;
 using Tavrin.MiniUI;
@@ -10,7 +11,7 @@ public static class StaffFormLayout
     public static (TPopup Popup, Node Body, Node Root) Form<TPopup>(string name, string title, int lines, AdminToolCmd cmd)
         where TPopup : UIAdminToolFormPopup, new()
     {
-        var parts = StaffLayout.Popup(name, height: 160 + 40 + lines * LineGap + 170);
+        var parts = StaffLayout.Popup(name, height: Height(lines));
         var popup = parts.Root.AddBehaviour<TPopup>();
         popup.baseEffect = parts.Effect;
         popup.adminToolCmd = cmd;
@@ -22,6 +23,9 @@ public static class StaffFormLayout
     }
 
     public static float Line(int i) => i * LineGap;
+
+    /// <summary>The card's height for a form of <paramref name="lines"/> lines.</summary>
+    public static float Height(int lines) => 160 + 40 + lines * LineGap + 170;
 
     public static readonly string[] CurrencyOptions = ["xGem", "Coin", "Gem", "Exp", "MMR"];
     public static readonly string[] BanOptions = ["Normal", "Chat"];
@@ -141,6 +145,13 @@ public partial class UIAdminToolSendNewsPopup
             AdminToolCmd.SendNews);
         popup.msgKeyField = StaffLayout.Field(body, "MsgKeyField", "Text key", StaffFormLayout.Line(0), 920, limit: 200);
         popup.isDelToggle = StaffLayout.Check(body, "IsDelToggle", "Deleted", StaffFormLayout.Line(1), 920);
+        popup.card = root.FindDeep("Card");
         return root;
+    }
+
+    /// <summary>A news item being sent has no delete line: the card loses its height.</summary>
+    private void FitCard(bool editing)
+    {
+        if (card != null) card.SizeDelta = new Vector2(card.SizeDelta.X, StaffFormLayout.Height(editing ? 2 : 1));
     }
 }

@@ -298,6 +298,7 @@ public partial class UIAdminToolSendNewsPopup : UIAdminToolFormPopup
 {
     public TextInput? msgKeyField;
     public Toggle? isDelToggle;
+    public Node? card;
     public long oldTs = -1;
     public string oldMsgKey = string.Empty;
     public bool oldIsDel;
@@ -321,6 +322,7 @@ public partial class UIAdminToolSendNewsPopup : UIAdminToolFormPopup
         isDelToggle?.SetIsOnWithoutNotify(oldIsDel);
         // a news item being sent has nothing to delete
         isDelToggle?.Node.SetActive(oldTs != -1);
+        FitCard(oldTs != -1);
         return true;
     }
 

@@ -204,6 +204,8 @@ public static partial class CatalogueStates
     {
         yield return EnterRoom(c);
         yield return StartGame(c, 0);
+        // the start's turn banner passes first, or it stands over the chat list in the picture
+        yield return c.WaitSeconds(UIMessageFloatController.ShowSeconds + 0.2);
         var me = c.User.UserId;
         foreach (var (from, key) in new[] { (Opponent, "quick_chat_0_title"), (me, "quick_chat_1_title"), ("catalogue-watcher-1", "quick_chat_6_title"), (Opponent, "quick_chat_3_title") })
         {

@@ -18,7 +18,10 @@ public static partial class CatalogueStates
         states.Add(UIPopupConstanceId.UISocialPopup, "find-friend", c => SocialFriends(c, UISocialFriendController.FindFriendTab));
         states.Add(UIPopupConstanceId.UISocialPopup, "requests", c => SocialFriends(c, UISocialFriendController.RequestFriendTab));
         states.Add(UIPopupConstanceId.UIFriendPopup, "friends", SecondEditionFriends, ChineseChessSkinType.DIZuvo);
+        states.Add(UIPopupConstanceId.UIFriendPopup, "no-friends", NoFriends, ChineseChessSkinType.DIZuvo);
+        states.Add(UIPopupConstanceId.UISocialPopup, "no-friends", NoFriends, ChineseChessSkinType.RIZoza);
         states.Add(UIPopupConstanceId.UIMailBoxPopup, "list", MailList);
+        states.Add(UIPopupConstanceId.UIMailBoxPopup, "empty", MailEmpty);
         states.Add(UIPopupConstanceId.UIMailBoxPopup, "all-selected", MailSelected);
         states.Add(UIPopupConstanceId.UIMailBoxPopup, "detail-chest", c => MailDetail(c, "mail_event_reward_title"));
         states.Add(UIPopupConstanceId.UIMailBoxPopup, "detail-notice", c => MailDetail(c, "mail_promotion_title"));
@@ -65,21 +68,19 @@ public static partial class CatalogueStates
         chat.uiSocialEmojiController!.uiSocialEmojiItemControllerLst[1].PressMain();
     }
 
+    /// <summary>The friend part of this edition: the first edition's Friend tab, the second's friend popup.</summary>
+    private static UISocialFriendController ShowFriendPart(CatalogueContext c)
+    {
+        if (c.IsSecondEdition) return ((RQ_UIFriendPopup)c.ShowPopup(UIPopupConstanceId.UIFriendPopup)).uiSocialFriendController!;
+        var popup = (UISocialPopup)c.ShowPopup(UIPopupConstanceId.UISocialPopup);
+        popup.PressFriend();
+        return popup.uiSocialFriendController!;
+    }
+
     private static IEnumerator SocialFriends(CatalogueContext c, int tab)
     {
         yield return SocialSignedIn(c);
-        UISocialFriendController friends;
-        if (c.IsSecondEdition)
-        {
-            friends = ((RQ_UIFriendPopup)c.ShowPopup(UIPopupConstanceId.UIFriendPopup)).uiSocialFriendController!;
-        }
-        else
-        {
-            var popup = (UISocialPopup)c.ShowPopup(UIPopupConstanceId.UISocialPopup);
-            popup.PressFriend();
-            friends = popup.uiSocialFriendController!;
-        }
-
+        var friends = ShowFriendPart(c);
         friends.PressTab(tab);
         if (tab == UISocialFriendController.FindFriendTab)
         {
@@ -95,6 +96,33 @@ public static partial class CatalogueStates
         }
 
         yield return c.WaitSeconds(1);
+    }
+
+    /// <summary>The run's own device account: a new player with no friends and no mail yet.</summary>
+    private static IEnumerator NewPlayer(CatalogueContext c)
+    {
+        yield return c.SignIn();
+        Tavrin.MiniLocalization.LocalizationManager.ChooseLanguage(c.Language);
+        if (c.Config.WagerConfig == null) c.Config.OnLoadingDone();
+        c.ShowView(UIViewConstanceId.UILobbyView, 0);
+        yield return c.WaitSeconds(0.3);
+    }
+
+    private static IEnumerator NoFriends(CatalogueContext c)
+    {
+        yield return NewPlayer(c);
+        var friends = ShowFriendPart(c);
+        friends.PressTab(UISocialFriendController.FriendTab);
+        yield return c.WaitSeconds(1);
+        if (c.Data.FriendDic.Values.Any(f => f.FriendStatus == FriendStatus.Friend)) throw CatalogueContext.Fail("the new player has friends");
+    }
+
+    private static IEnumerator MailEmpty(CatalogueContext c)
+    {
+        yield return NewPlayer(c);
+        var mail = (UIMailBoxPopup)c.ShowPopup(UIPopupConstanceId.UIMailBoxPopup);
+        yield return c.WaitSeconds(1);
+        if (mail.uiMailBoxListMailController!.tempMailItemLst.Count > 0) throw CatalogueContext.Fail("the new player has mail");
     }
 
     private static IEnumerator SecondEditionFriends(CatalogueContext c) => SocialFriends(c, UISocialFriendController.FriendTab);
@@ -135,6 +163,10 @@ public static partial class CatalogueStates
         var button = screen.Node.GetBehaviourInChildren<UISocialButtonController>(includeInactive: false)
             ?? throw CatalogueContext.Fail("the lobby has no floating social button");
         button.SetSafePosition(360, -420, 0);
+        // the place is shared and stored: the lobby's later pictures show the button where a new player finds it
+        UISocialButtonController.oldPos = new System.Numerics.Vector3(UISocialButtonController.DefaultX, UISocialButtonController.DefaultY, 0);
+        Preferences.DeleteKey(UISocialButtonController.KeyX);
+        Preferences.DeleteKey(UISocialButtonController.KeyY);
         yield return c.WaitFrames(2);
     }
 }

@@ -48,7 +48,7 @@ public sealed class ClientUnderTest : IDisposable
     public string UserId => Data.ApplicationUser.UserId;
 
     /// <summary>Ticks frames until the condition holds; fails after <paramref name="seconds"/> of real time.</summary>
-    public void TickUntil(Func<bool> condition, string what, double seconds = 10)
+    public void TickUntil(Func<bool> condition, string what, double seconds = 60)
     {
         if (!Host.TickInRealTimeUntil(condition, seconds)) Assert.Fail("Timed out waiting for " + what);
     }

@@ -68,10 +68,7 @@ public sealed class ClockedServer : IAsyncLifetime
     public async Task DropAsync(Peer peer)
     {
         await peer.DropAsync();
-        for (int i = 0; i < 1000 && await PeekAsync(s => s.Sessions.ForUser(peer.UserId)?.Connection is not null); i++)
-        {
-            await Task.Delay(10);
-        }
+        await WaitWhileAsync(State, s => s.Sessions.ForUser(peer.UserId)?.Connection is not null, "the server to notice the dropped socket");
     }
 
     /// <summary>Moves the clock, then waits until the scheduler has run what came due.</summary>
@@ -79,8 +76,16 @@ public sealed class ClockedServer : IAsyncLifetime
     {
         Clock.Advance(by);
         // the scheduler's pass waits for the state lock like any handler; wait until nothing due is left
-        for (int i = 0; i < 500 && await PeekAsync(s => s.Scheduler.HasDue); i++)
+        await WaitWhileAsync(State, s => s.Scheduler.HasDue, "the scheduler to run what came due");
+    }
+
+    // A bound in real time, generous for a loaded machine, that fails rather than letting the test go on early.
+    public static async Task WaitWhileAsync(ServerState state, Func<ServerState, bool> busy, string what)
+    {
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        while (await PeekAsync(state, busy))
         {
+            Assert.True(watch.Elapsed < TimeSpan.FromSeconds(60), "timed out waiting for " + what);
             await Task.Delay(10);
         }
     }

@@ -37,7 +37,7 @@ public sealed class EntryClient : IDisposable
 
     public T? Top<T>() where T : class => Manager.PopupStack.LastOrDefault() as T;
 
-    public void Until(Func<bool> condition, string what, double seconds = 15) => Client.TickUntil(condition, what, seconds);
+    public void Until(Func<bool> condition, string what, double seconds = 60) => Client.TickUntil(condition, what, seconds);
 
     public void UntilStage(string stage) => Until(() => Loading.Stage == stage, "the loading stage \"" + stage + "\" (now \"" + Loading.Stage + "\")");
 

@@ -215,6 +215,8 @@ public class EntryAccountPopupTests(EntryServerFixture fixture) : IClassFixture<
         using var entry = new EntryClient(fixture.Server, () => UILoadingView.HAD_CHOOSE_LANGUAGE = true);
         entry.UntilStage("sign-in");
         Register(entry);
+        // the sign-in's own requests (friends, mail, events, quests) first, so that what is pending below is the popup's
+        entry.Until(() => NetworkingPeer.PendingCount + NetworkingPeer.QueuedCount == 0, "the replies to the sign-in's requests");
         var user = entry.Client.Data.ApplicationUser;
         int roleChanges = 0;
         user.OnUpdateUserRole += () => roleChanges++;
@@ -228,7 +230,7 @@ public class EntryAccountPopupTests(EntryServerFixture fixture) : IClassFixture<
         entry.Type(field, "Ađmìn Lan");
         entry.Host.Click("UIEnterDisplayNamePopup/Card/Footer/OkButton");
         Assert.Equal(EntryClient.Text("display_name_special_character_failed_title"), entry.Banner);
-        Assert.Equal(0, NetworkingPeer.PendingCount);
+        Assert.Equal(0, NetworkingPeer.PendingCount + NetworkingPeer.QueuedCount);
 
         popup.displayNameField!.Text = "  Lan Nguyễn  ";
         entry.Host.Click("UIEnterDisplayNamePopup/Card/Footer/OkButton");
@@ -262,5 +264,31 @@ public class EntryAccountPopupTests(EntryServerFixture fixture) : IClassFixture<
         Assert.Null(UITempAndPolicyPopup.WebView);
         UIManager.ShowPopup(UIPopupConstanceId.UITermAndPolicyPopup, []);
         Assert.NotSame(view, UITempAndPolicyPopup.WebView);
+    }
+
+    [Fact]
+    public void The_guide_and_the_terms_keep_a_web_view_each_with_its_own_page_and_content_view()
+    {
+        var analytics = new RecordingAnalytics();
+        using var entry = new EntryClient(fixture.Server, () =>
+        {
+            UILoadingView.HAD_CHOOSE_LANGUAGE = true;
+            PlatformServices.Analytics = analytics;
+        });
+        entry.UntilStage("sign-in");
+        UIManager.ShowPopup(UIPopupConstanceId.UITermAndPolicyPopup, []);
+        entry.Until(() => UITempAndPolicyPopup.WebView is { Page: not null }, "the terms page");
+        UIManager.ShowPopup(UIPopupConstanceId.UIGuidePopup, []);
+        entry.Until(() => UIGuidePopup.WebView is { Page: not null }, "the guide page");
+        entry.Settle(0.25);
+
+        var (terms, guide) = (UITempAndPolicyPopup.WebView!, UIGuidePopup.WebView!);
+        Assert.NotSame(terms, guide);
+        Assert.Equal(("/pages/terms-en.html", "/pages/guide-en.html"), (terms.Url!.AbsolutePath, guide.Url!.AbsolutePath));
+        // only the top popup's page shows
+        Assert.Equal((false, true), (terms.Node.ActiveSelf, guide.Node.ActiveSelf));
+        var views = analytics.Events.Select(e => e.Parameters.GetValueOrDefault("ContentName")).ToList();
+        Assert.Contains("UITempAndPolicyPopup", views);
+        Assert.Contains("UIGuidePopup", views);
     }
 }

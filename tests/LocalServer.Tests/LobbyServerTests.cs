@@ -46,7 +46,7 @@ public sealed class LobbyServer : IAsyncLifetime
     public async Task AdvanceAsync(TimeSpan by)
     {
         Clock.Advance(by);
-        for (int i = 0; i < 500 && await PeekAsync(s => s.Scheduler.HasDue); i++) await Task.Delay(10);
+        await ClockedServer.WaitWhileAsync(Server.State, s => s.Scheduler.HasDue, "the scheduler to run what came due");
     }
 }
 

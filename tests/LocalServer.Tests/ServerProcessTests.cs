@@ -106,12 +106,20 @@ public sealed class ServerProcess : IDisposable
 
     public static ServerProcess Start(params string[] args)
     {
-        var psi = new ProcessStartInfo("dotnet")
+        // A test run started in the background of a script inherits SIGINT and SIGQUIT ignored, and the server
+        // rightly leaves ignored signals alone; the user's terminal would deliver them, so give them back.
+        var psi = new ProcessStartInfo(OperatingSystem.IsLinux() ? "env" : "dotnet")
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             UseShellExecute = false,
         };
+        if (OperatingSystem.IsLinux())
+        {
+            psi.ArgumentList.Add("--default-signal=INT,QUIT");
+            psi.ArgumentList.Add("dotnet");
+        }
+
         psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Xiangqi.LocalServer.dll"));
         foreach (var a in args)
         {

@@ -89,7 +89,7 @@ public sealed class SocialLinkTests(ServerFixture fixture) : IClassFixture<Serve
         client.TickUntil(() => row.inviteBtn!.Node.ActiveInHierarchy, "the invite button");
         client.Host.Click(row.inviteBtn!.Node);
         // the client's link sends while its frames run
-        client.Host.TickInRealTimeUntil(() => false, 1);
+        client.TickUntil(() => NetworkingPeer.QueuedCount == 0 && NetworkingPeer.PendingCount == 0, "the invitation to leave", 60);
         var invitation = await peer.EventAsync("onInviteJoinRoom");
         Assert.Equal(NetworkingAPI.Room!.RoomId, invitation.GetInt("RoomId"));
         Assert.True(UIInvitePlayerItemController.InviteUserTimeOut[peer.UserId] > Platform.Time.TimeSinceStart);

@@ -10,7 +10,8 @@ namespace LocalServer.Tests;
 
 /// <summary>
 /// The staff tools in the real client over TLS, signed in as the seeded staff account through the sign-in handler
-/// (which asks for the grant): forms typed and confirmed by their buttons, and what the server then does.
+/// (which asks for the grant): forms typed and confirmed by their buttons, what the server then does, and its record
+/// of each staff request.
 /// </summary>
 [Collection("Global")]
 public sealed class StaffClientTests(ServerFixture fixture) : IClassFixture<ServerFixture>
@@ -79,6 +80,20 @@ public sealed class StaffClientTests(ServerFixture fixture) : IClassFixture<Serv
         return (await player.RequestAsync("login", Requests.Account(username, Password(SeedAccounts.FileName, username)))).ScriptData.GetInt("e");
     }
 
+    private async Task<List<(string StaffUserId, int Cmd, string Params, int Result, long Ts)>> StaffActionsAsync()
+    {
+        var state = fixture.Server.State;
+        await state.Lock.WaitAsync();
+        try
+        {
+            return state.Accounts.StaffActions(20);
+        }
+        finally
+        {
+            state.Lock.Release();
+        }
+    }
+
     [Fact]
     public async Task The_ban_form_bans_a_player_who_is_then_refused_at_sign_in_and_lifting_it_lets_him_in()
     {
@@ -89,6 +104,10 @@ public sealed class StaffClientTests(ServerFixture fixture) : IClassFixture<Serv
         Type(client, ban, "LogField", "cheating");
         ConfirmAndExpectOk(client, ban);
         Assert.Equal(4, await SignInResultAsync("tester2")); // UserHadBanned
+        // the server keeps its own record of who did it
+        var action = (await StaffActionsAsync()).First(a => a.Cmd == (int)AdminToolCmd.BanPlayer);
+        Assert.Equal((client.UserId, 0), (action.StaffUserId, action.Result));
+        Assert.Contains(tester2, action.Params);
 
         // the ban list of that player shows it, by this staff account
         var list = Show<UIAdminToolGetBanPopup>(client, UIPopupConstanceId.UIAdminToolGetBanPopup, tester2);
@@ -139,6 +158,8 @@ public sealed class StaffClientTests(ServerFixture fixture) : IClassFixture<Serv
             client.TickUntil(() => bans.HasReply, "the ban list");
             Assert.Equal("Ban: RequirePermission", bans.Title);
             Assert.Empty(bans.itemLst);
+            var refused = (await StaffActionsAsync()).First();
+            Assert.Equal(((int)AdminToolCmd.GetBan, 2), (refused.Cmd, refused.Result));
         }
         finally
         {

@@ -13,7 +13,9 @@ namespace LocalServer.Tests;
 /// </summary>
 public sealed class TestClient : IAsyncDisposable
 {
-    private static readonly TimeSpan ReceiveTimeout = TimeSpan.FromSeconds(10);
+    // Only separates "late" from "never": a password check at a high iteration count on a loaded machine takes
+    // well over ten seconds.
+    private static readonly TimeSpan ReceiveTimeout = TimeSpan.FromSeconds(60);
 
     private readonly ClientWebSocket socket = new();
     private readonly HttpMessageInvoker invoker;

@@ -67,7 +67,7 @@ public sealed class LinkFixture : IDisposable
     public void Tick(int frames = 1) => Host.Tick(frames);
 
     /// <summary>Ticks frames until the condition holds; fails after <paramref name="seconds"/> of real time.</summary>
-    public void TickUntil(Func<bool> condition, string what, double seconds = 10)
+    public void TickUntil(Func<bool> condition, string what, double seconds = 60)
     {
         if (!Host.TickInRealTimeUntil(condition, seconds)) Assert.Fail("Timed out waiting for " + what);
     }

@@ -132,12 +132,23 @@ public sealed class StandInServerTests : IAsyncLifetime
         link.ConnectAndWait();
         var ok = 0;
         var failed = 0;
-        for (var i = 0; i < 300; i++) NetworkingAPI.SendOperationRequest(Gac(), true, _ => ok++, _ => failed++, 1);
+        var sent = 0;
+        void Burst(int count)
+        {
+            for (var i = 0; i < count; i++, sent++) NetworkingAPI.SendOperationRequest(Gac(), true, _ => ok++, _ => failed++, 1);
+        }
 
-        link.TickUntil(() => ok + failed == 300, "300 replies", seconds: 30);
+        var pongsBefore = link.CountLogged("[RECV] PONG");
+        Burst(300);
+        // however the machine schedules the pinging thread, the burst goes on until five pongs came in during it
+        link.TickUntil(() =>
+        {
+            if (link.CountLogged("[RECV] PONG") - pongsBefore >= 5) return ok + failed == sent;
+            if (sent - ok - failed < 10) Burst(100);
+            return false;
+        }, "the replies with five pongs among them", seconds: 60);
 
-        Assert.Equal(300, ok);
-        Assert.True(link.CountLogged("[RECV] PONG") >= 5, "pongs: " + link.CountLogged("[RECV] PONG"));
+        Assert.Equal(sent, ok);
         Assert.InRange(NetworkingAPI.Ping, 0, 1000);
         Assert.False(link.Logged("OnError"));
         Assert.True(NetworkingPeer.IsWsConnected);

@@ -97,7 +97,24 @@ public partial class UIInroomPlayerItemController : UIItemController<RoomPlayer>
     public void OnUpdateDisplayName()
     {
         if (item?.UserUnit == null || displayNameTxt == null) return;
-        displayNameTxt.Content = item.UserUnit.DisplayName;
+        SetEllipsized(displayNameTxt, item.UserUnit.DisplayName);
+    }
+
+    /// <summary>
+    /// Shows <paramref name="value"/> on one line; a name too long for its box even at the smallest size ends in
+    /// "…" instead of running under the ready mark and the daily badge.
+    /// </summary>
+    public static void SetEllipsized(Text text, string value)
+    {
+        text.Content = value;
+        float width = text.Node.Width;
+        if (width <= 0 || text.Layout.PreferredWidth <= width + 0.5f) return;
+        var starts = StringInfo.ParseCombiningCharacters(value);
+        for (int n = starts.Length - 1; n > 0; n--)
+        {
+            text.Content = value[..starts[n]].TrimEnd() + "\u2026";
+            if (text.Layout.PreferredWidth <= width + 0.5f) return;
+        }
     }
 
     public void OnUpdateAvatar()

@@ -54,14 +54,17 @@ public sealed class StaffListTests : IDisposable
         Assert.Equal("DailyActiveUser:  OperationTimeout", popup.Title);
     }
 
-    [Fact]
-    public void A_popup_refused_by_the_gate_closes_and_sends_nothing()
+    [Theory]
+    [InlineData(UIPopupConstanceId.UIAdminToolGetFeedbackPopup, null)]
+    // a file row opens the lines with a name, which asks at once: the server's log is gated like every list
+    [InlineData(UIPopupConstanceId.UIAdminToolGetServerLogPopup, "local_server.log")]
+    public void A_popup_refused_by_the_gate_closes_and_sends_nothing(string popup, string? data)
     {
         StaffKit.Grant(false, AdminToolCmd.GetCCU);
-        UIManager.ShowPopup(UIPopupConstanceId.UIAdminToolGetFeedbackPopup, []);
+        UIManager.ShowPopup(popup, data == null ? [] : [data]);
         kit.Wait(1);
         Assert.Empty(kit.Calls);
-        Assert.DoesNotContain(UIPopupConstanceId.UIAdminToolGetFeedbackPopup, kit.Stack);
+        Assert.DoesNotContain(popup, kit.Stack);
     }
 
     [Fact]

@@ -51,6 +51,23 @@ public sealed class SeatAndResultTests : IDisposable
     }
 
     [Theory]
+    [InlineData("Phạm Minh Khôi", "Phạm Minh Khôi")]
+    // the longest names do not fit even shrunk: they end in an ellipsis instead of running under the ready mark
+    [InlineData("Nguyễn Văn Thành Trung", "Nguyễn Văn Thành T…")]
+    [InlineData("WWWWWWWWWWWWWWWWWWWWWWWW", null)]
+    public void A_name_fits_its_line_and_a_long_one_ends_in_an_ellipsis(string name, string? shown)
+    {
+        kit.Kit.Cache.UserUnitCache[FacadeKit.Me] = new CacheItem<UserUnit>(new UserUnit { UserId = FacadeKit.Me, DisplayName = name });
+        kit.JoinRoom(0);
+
+        var text = kit.ShowRoom().uiInroomPlayerItemControllers[0]!.displayNameTxt!;
+
+        if (shown != null) Assert.Equal(shown, text.Content);
+        else Assert.EndsWith("\u2026", text.Content);
+        Assert.InRange(text.Layout.PreferredWidth, 1, text.Node.Width + 0.5f);
+    }
+
+    [Theory]
     [InlineData(0, "medal")]
     [InlineData(2, "medal")]
     [InlineData(3, "TOP 4")]

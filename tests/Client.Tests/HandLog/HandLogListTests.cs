@@ -1,3 +1,4 @@
+using Platform;
 using Client.Tests.ChessRoom;
 using Tavrin.MiniPopup;
 
@@ -48,6 +49,28 @@ public sealed class HandLogListTests : IDisposable
         Assert.Equal(RoomKit.Text("mode_hide_title") + " ", rows[1].modeTxt!.Content); // no speed: the mode and a blank
         Assert.Equal(["1.5K", "0", "20"], rows.Select(r => r.wagerTxt!.Content));
         Assert.Equal("05:13 15/11/2023", rows[0].tsTxt!.Content);
+    }
+
+    [Theory]
+    [InlineData(SystemLanguage.English)]
+    [InlineData(SystemLanguage.Vietnamese)]
+    public void Every_result_word_fits_its_pill_and_the_mode_its_line(SystemLanguage language)
+    {
+        Tavrin.MiniLocalization.LocalizationManager.ChooseLanguage(language);
+        try
+        {
+            var popup = Show("a");
+            kit.Reply(kit.SentOf("getPlayerHandLog").Last(), """
+                {"e":0,"Results":[{"HID":"h1","S":0,"M":1,"SM":1},{"HID":"h2","S":1,"M":1,"SM":0},{"HID":"h3","S":2},{"HID":"h4","S":-1}]}
+                """);
+            kit.Tick();
+            foreach (var text in ShownRows(popup).SelectMany(r => new[] { r.statusTxt!, r.modeTxt! }))
+                Assert.True(text.FirstLineWidth <= text.Node.Width, $"\"{text.Content}\" is {text.FirstLineWidth} wide in {text.Node.Width}");
+        }
+        finally
+        {
+            Tavrin.MiniLocalization.LocalizationManager.ChooseLanguage(SystemLanguage.English);
+        }
     }
 
     [Theory]
