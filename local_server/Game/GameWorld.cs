@@ -25,6 +25,9 @@ public sealed class GameWorld
 
     public List<ChatMessage> News { get; } = [];
 
+    /// <summary>When each player's last world-chat line was accepted (server clock, ms), for the cooldown.</summary>
+    public Dictionary<string, long> LastWorldChatMs { get; } = new(StringComparer.Ordinal);
+
     public List<EventMessage> Events { get; } = [];
 
     public HashSet<ClientConnection> WorldChatSubscribers { get; } = [];
@@ -34,6 +37,25 @@ public sealed class GameWorld
     public HashSet<ClientConnection> MailSubscribers { get; } = [];
 
     public HashSet<string> Lobby { get; } = new(StringComparer.Ordinal);
+
+    // when each player last invited each other player (server clock, ms)
+    private readonly Dictionary<(string From, string To), long> lastInviteMs = [];
+
+    /// <summary>
+    /// Whether <paramref name="from"/> may invite <paramref name="to"/> now, and if so notes the invitation: one
+    /// player invites another at most once every <paramref name="cooldownMs"/>.
+    /// </summary>
+    public bool MayInvite(string from, string to, long nowMs, long cooldownMs)
+    {
+        if (lastInviteMs.TryGetValue((from, to), out var last) && nowMs - last < cooldownMs) return false;
+        // the notes of past cooldowns are kept only while they matter
+        if (lastInviteMs.Count > 10_000)
+        {
+            foreach (var stale in lastInviteMs.Where(e => nowMs - e.Value >= cooldownMs).Select(e => e.Key).ToList()) lastInviteMs.Remove(stale);
+        }
+        lastInviteMs[(from, to)] = nowMs;
+        return true;
+    }
 
     public ServerRoom NewRoom() => Rooms[nextRoomId] = new ServerRoom(nextRoomId++);
 

@@ -17,6 +17,15 @@ public sealed class MessageOperations : IOperationModule
     public const int Invalid = 1;
     public const int Banned = 2;
 
+    /// <summary>"e" of a world-chat line sent sooner after the sender's last one than the client's cooldown allows.</summary>
+    public const int TooSoon = 3;
+
+    /// <summary>
+    /// The least time between two accepted world-chat lines of one player: the client's 5 s cooldown, less a
+    /// second for lines that the network brings closer together than they were sent.
+    /// </summary>
+    public const long ChatCooldownMs = 4_000;
+
     public const int MinChatLength = 2;
     public const int MaxChatLength = 64;
     private const int MaxCount = 50;
@@ -96,6 +105,9 @@ public sealed class MessageOperations : IOperationModule
         var account = server.Accounts.FindById(Me(context));
         if (account is null) return Done(Reply.Result(Invalid));
         if (account.BanChat && (account.BanChatTsExpire <= 0 || account.BanChatTsExpire > context.NowMs)) return Done(Reply.Result(Banned));
+        var lastSent = server.World.LastWorldChatMs;
+        if (lastSent.TryGetValue(account.UserId, out var last) && context.NowMs - last < ChatCooldownMs) return Done(Reply.Result(TooSoon));
+        lastSent[account.UserId] = context.NowMs;
         Post(server, server.World.WorldChat, server.World.WorldChatSubscribers, new ChatMessage(server.World.NextMessageTs(context.NowMs), account.UserId, text),
             "oWC", "pC", "Msg");
         return Done(Reply.Result(Ok));

@@ -11,6 +11,12 @@ public sealed class SocialOperations : IOperationModule
     public const int NotFound = 1;
     public const int Invalid = 2;
 
+    /// <summary>"e" of an invitation to a player invited by the same player less than <see cref="InviteCooldownMs"/> before.</summary>
+    public const int TooSoon = 3;
+
+    /// <summary>The client locks a player for 20 s after inviting him; a second less for the network's unevenness.</summary>
+    public const long InviteCooldownMs = 19_000;
+
     // FriendStatus values, as the player holding the relation sees it
     public const int Friend = 0;
     public const int WaitingAccept = 1;
@@ -239,6 +245,7 @@ public sealed class SocialOperations : IOperationModule
         var target = context.Parameters.GetString("FriendId") ?? string.Empty;
         if (me is null || !server.World.RoomOf.TryGetValue(me.UserId, out var room)) return Done(Reply.Result(Invalid));
         if (!Presence.IsOnline(server, target) || server.World.RoomOf.ContainsKey(target)) return Done(Reply.Result(NotFound));
+        if (!server.World.MayInvite(me.UserId, target, context.NowMs, InviteCooldownMs)) return Done(Reply.Result(TooSoon));
         Presence.Push(server, target, "onInviteJoinRoom", new DataObject()
             .AddString("DisplayName", me.DisplayName)
             .AddNumber("RoomId", room.RoomId)

@@ -127,6 +127,18 @@ public sealed class SocialServerTests(ServerFixture fixture) : IClassFixture<Ser
     }
 
     [Fact]
+    public async Task A_second_world_chat_line_within_the_cooldown_is_refused_and_one_after_it_is_posted()
+    {
+        await using var a = await Peer.SignInAsync(Server);
+        DataObject Line(string text) => new DataObject().AddString("Msg", text);
+        Assert.Equal(MessageOperations.Ok, await a.ResultAsync("worldChat", Line("first line")));
+        Assert.Equal(MessageOperations.TooSoon, await a.ResultAsync("worldChat", Line("second line")));
+        await UnderLock(s => s.World.LastWorldChatMs[a.UserId] -= MessageOperations.ChatCooldownMs);
+        Assert.Equal(MessageOperations.Ok, await a.ResultAsync("worldChat", Line("third line")));
+        await UnderLock(s => Assert.DoesNotContain(s.World.WorldChat, m => m.Text == "second line"));
+    }
+
+    [Fact]
     public async Task A_top_message_reaches_everyone_signed_in_with_its_world_chat_flag()
     {
         await using var a = await Peer.SignInAsync(Server);
@@ -151,6 +163,11 @@ public sealed class SocialServerTests(ServerFixture fixture) : IClassFixture<Ser
         Assert.Equal(("Inv" + tag, room, "pw", 5000, 1000), (invite.GetString("DisplayName"), invite.GetInt("RoomId"), invite.GetString("RoomPass"),
             invite.GetDataObject("CustomProperties")!.GetInt("Coin"), invite.GetInt("MMR")));
         Assert.NotEqual(0, await b.ResultAsync("inviteJoinRoom", Friend(a))); // not in a room
+
+        // the client locks an invited player for 20 s; the server holds a second invitation back as well
+        Assert.Equal(SocialOperations.TooSoon, await a.ResultAsync("inviteJoinRoom", Friend(b)));
+        await using var c = await Peer.SignInAsync(Server);
+        Assert.Equal(0, await a.ResultAsync("inviteJoinRoom", Friend(c)));
     }
 
     [Fact]
