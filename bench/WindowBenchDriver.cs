@@ -233,10 +233,14 @@ public sealed class WindowBenchDriver : Behaviour
             UILoadingView.CheckLoginResponse(login);
         }
         yield return Until(() => Shown(UIViewConstanceId.UIMainScreenView), 20, "the main screen");
-        // the day's free coins and the events open over the main screen a moment after it shows; close them
+        // the day's free coins and the events open over the main screen a moment after it shows: close them, keep them
+        // from opening again, and show the main screen afresh with its play tab
         yield return Wait(3);
-        UIManager.HideAllPopup();
-        yield return Wait(0.5);
+        var user = GameManager.Instance!.DataCenter!.ApplicationUser;
+        user.TsNextFreeCoin2 = user.TsNextFreeCoin3 = (long)GameManager.Instance.DataCenter.CurrentMillisecond + 3_600_000;
+        UIEventPopup.isFirstShowOnThisSession = true;
+        ShowView(UIViewConstanceId.UIMainScreenView);
+        yield return Wait(1.5);
     }
 
     private static string SeededPassword()
@@ -363,8 +367,11 @@ public sealed class WindowBenchDriver : Behaviour
         yield return StartGame(10_000, chat: true);
         if (failed) yield break;
         var view = RoomView()!;
-        Click(view.Node.Find("ActionBar/Social")!);
-        yield return Until(() => UIManager.Instance!.PopupStack.OfType<UISocialPopup>().Any(p => p.Node.ActiveInHierarchy), 10, "the chat panel");
+        // the social button's own path differs between the editions; its press is the same
+        if (view.Node.Find("ActionBar/Social") is { ActiveInHierarchy: true } social) Click(social);
+        else view.PressSocial();
+        yield return Until(() => UIManager.Instance!.PopupStack.Any(p => p.Node.ActiveInHierarchy && p.Node.Name == UIPopupConstanceId.UISocialPopup),
+            10, "the chat panel");
         yield return Wait(1);
         yield return Measure("room screen in a game with the chat open", Play(view.chineseChessRoomPopup!, MeasuredSeconds));
         Report(PeerEndLine);
