@@ -29,6 +29,12 @@ public static class BenchProgram
             case ["--guess-stopwatch", ..]:
                 GuessingBench.RunStopwatch(Console.Out, args.Length > 1 ? double.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 10);
                 return;
+            case ["--window", ..]:
+                Environment.ExitCode = WindowBench.RunAsync(Console.Out, args[1..]).GetAwaiter().GetResult();
+                return;
+            case ["--window-child", var scenario, var games, ..]:
+                Environment.ExitCode = WindowBenchChild.Run(scenario, int.Parse(games, System.Globalization.CultureInfo.InvariantCulture), args[3..]);
+                return;
             case ["--rules-stopwatch", ..]:
                 RulesBench.RunStopwatch(Console.Out);
                 return;

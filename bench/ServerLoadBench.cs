@@ -174,7 +174,7 @@ public static class ServerLoadBench
     }
 
     /// <summary>One scripted player: a TLS socket, a reader that answers its own turns, and the round trips of its moves.</summary>
-    private sealed class LoadClient : IAsyncDisposable
+    internal sealed class LoadClient : IAsyncDisposable
     {
         private readonly ClientWebSocket socket = new();
         private readonly HttpMessageInvoker invoker;

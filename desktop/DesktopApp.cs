@@ -88,6 +88,8 @@ public static class DesktopApp
             }
             if (options.Stats)
                 Console.WriteLine(game.StatsReport());
+            if (Environment.GetEnvironmentVariable(FrameStats.FileVariable) is { Length: > 0 } statsFile)
+                WriteStats(statsFile, game.StatsReport());
             if (game.Failure != null)
             {
                 Console.Error.WriteLine(game.Failure);
@@ -95,6 +97,19 @@ public static class DesktopApp
             }
         }
         return 0;
+    }
+
+    /// <summary>The frame figures for whoever measures the run; a file that cannot be written is only reported.</summary>
+    private static void WriteStats(string path, string report)
+    {
+        try
+        {
+            File.WriteAllText(path, report + Environment.NewLine);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Console.Error.WriteLine($"could not write the frame figures to {path}: {e.Message}");
+        }
     }
 
     private static bool IsWindowFailure(Exception e) =>

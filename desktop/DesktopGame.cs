@@ -39,6 +39,9 @@ public sealed class DesktopGame : Game
 
     public int FrameCount => _frames;
 
+    /// <summary>The frame times of the run, for tools that measure spans of it.</summary>
+    public FrameStats Stats => _stats;
+
     /// <summary>
     /// Saves what the window shows after the engine frame that has just run (at the next draw) to a PNG file;
     /// <paramref name="done"/> then gets null, or why the file could not be written. Any number of times a run.

@@ -113,6 +113,7 @@ public sealed class DesktopOptions
         .Option("--size", "WIDTHxHEIGHT", "initial window size (default 540x960; the canvas is letterboxed into any size)")
         .Option("--stats", null, "print frame times at exit")
         .Option("--unthrottled", null, "step the engine by exactly 1/60 s as fast as it can, with no frame count (tools)")
+        .Variable(FrameStats.FileVariable, "FILE: write the frame times (main thread CPU p50/p99/max) there at exit")
         .Variable("DISPLAY", "the X display to open the window on (Linux)")
         .Variable("WAYLAND_DISPLAY", "the Wayland display, tried before DISPLAY (Linux)")
         .Variable("SDL_VIDEODRIVER", "the window system driver; set, it skips the display check")

@@ -6,7 +6,8 @@ using Tavrin;
 
 /// <summary>
 /// Repeats one top message to the world chat every few minutes: the first at once, the next every interval,
-/// until Stop. Closing the popup leaves it running.
+/// until Stop. Closing the popup leaves it running; signing out (or losing the command) stops it, so it never
+/// goes on under the next account signed in.
 /// </summary>
 public partial class UIAdminToolAutoChatPopup : UIAdminToolPopupBase
 {
@@ -52,6 +53,14 @@ public partial class UIAdminToolAutoChatPopup : UIAdminToolPopupBase
         var next = TimeManager.Time - 1;
         while (isRunning)
         {
+            if (!HasPermission(adminToolCmd))
+            {
+                isRunning = false;
+                IEOnRunningMessageHandle = null;
+                ShowLabel();
+                yield break;
+            }
+
             xDebug.LogError(next.ToString(System.Globalization.CultureInfo.InvariantCulture) + " " + tempMinute);
             if (next < TimeManager.Time)
             {

@@ -96,6 +96,22 @@ public sealed class StaffRecordTests : IDisposable
         popup.PressOk();
     }
 
+    [Fact]
+    public void Signing_out_stops_the_auto_sender_so_the_next_account_sends_nothing_of_it()
+    {
+        var popup = AutoChat("Join the tournament", "0");
+        popup.PressOk();
+        kit.Wait(2.5);
+        var sent = Sent;
+        Assert.True(sent >= 2);
+
+        UIAdminToolPopupBase.ClearAdminPermission(); // what a sign-out does
+        kit.Wait(1.5);
+        StaffKit.Grant(all: true); // another staff account signs in
+        kit.Wait(5);
+        Assert.Equal((sent, false, "Run"), (Sent, popup.isRunning, popup.okTxt!.Content));
+    }
+
     [Theory]
     [InlineData("-5", 10)]
     [InlineData("0", 0)]
