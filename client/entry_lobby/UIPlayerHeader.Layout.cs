@@ -30,6 +30,8 @@ public partial class UIPlayerHeader
         var avatarView = UIKit.Avatar(avatarNode, withLevel: true);
         avatar = avatarNode.AddBehaviour<Button>();
         avatar.TargetGraphic = avatarView.avatarImg;
+        // the kit's avatar draws without hit areas; the header's is a button, so its picture takes the pointer
+        if (avatarView.avatarImg != null) avatarView.avatarImg.RaycastTarget = true;
         left += 215;
 
         var nameWidth = 1080 - left - 360;

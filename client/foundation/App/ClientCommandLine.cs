@@ -34,6 +34,9 @@ public static class ClientCommandLine
         table.Variable("XIANGQI_DEBUG_<NAME>",
             "debug builds: the debug console's test account, NAME one of USERNAME, PASSWORD,\n" +
             "CHANGE_PASSWORD, FB_ACCESS_TOKEN, EMAIL (else " + DebugOptions.SettingsFileName + " in the data folder)");
+        table.Variable(WindowProbe.FolderVariable,
+            "debug builds: a folder where the client writes " + WindowProbe.FileName + " (the shown screens and the\n" +
+            "canvas rectangles of their clickable nodes) and logs screen changes and board positions (scripted roads)");
 #endif
         return table;
     }

@@ -16,6 +16,7 @@ public static class ClientEntry
         if (args.Contains(FeedbackShowcaseFlag)) scene.AddManager<FeedbackShowcase>();
 #if DEBUG
         DevRoomStart.Attach(scene, args);
+        WindowProbe.Attach(scene);
 #endif
         return scene;
     }

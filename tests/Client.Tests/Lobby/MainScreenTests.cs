@@ -274,6 +274,18 @@ public sealed class MainScreenTests : IDisposable
     }
 
     [Fact]
+    public void The_headers_avatar_takes_the_pointer_on_the_main_screen_and_in_the_lobby()
+    {
+        Show();
+        kit.Host.Run(0.5);
+        kit.Host.Click("UIMainScreenView/Header/Avatar");
+        kit.ShowView<UILobbyView>(UIViewConstanceId.UILobbyView);
+        kit.Host.Run(0.5);
+        kit.Host.Click("UILobbyView/Header/Avatar");
+        Assert.Equal(2, kit.Events.Count(e => e.Contains("|PressAvatar|")));
+    }
+
+    [Fact]
     public void The_play_tab_shows_the_board_chosen_last_and_first_the_daily_one_with_yesterdays_caption()
     {
         kit.SetServerTime(new DateTime(2025, 2, 28, 17, 30, 0, DateTimeKind.Utc)); // 00:30 on 1 March in UTC+7
