@@ -120,7 +120,24 @@ public class Text : Graphic
     }
 
     private bool Fits(Vector2 size) =>
-        _layout.PreferredHeight <= size.Y + 0.5f && (_wrap || _layout.PreferredWidth <= size.X + 0.5f);
+        _layout.PreferredHeight <= size.Y + 0.5f && (_wrap ? !BreaksInsideAWord() : _layout.PreferredWidth <= size.X + 0.5f);
+
+    /// <summary>Whether wrapping had to cut a word in two (a word wider than the rectangle): that does not fit.</summary>
+    private bool BreaksInsideAWord()
+    {
+        var text = _layout.Text;
+        var lines = _layout.Lines;
+        for (var i = 0; i + 1 < lines.Count; i++)
+        {
+            var end = lines[i].CharEnd;
+            if (end <= 0 || end >= text.Length || lines[i + 1].CharStart != end) continue;
+            if (IsWordChar(text[end - 1]) && IsWordChar(text[end])) return true;
+        }
+        return false;
+    }
+
+    // letters and digits of scripts that break at spaces; ideographs may break anywhere
+    private static bool IsWordChar(char c) => c < '\u2E80' && char.IsLetterOrDigit(c);
 
     private void LayoutAt(FontFace? font, float fontSize, Vector2 size)
     {

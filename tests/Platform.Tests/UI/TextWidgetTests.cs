@@ -41,9 +41,10 @@ public class TextWidgetTests
     [InlineData(false, 1000, 60, 0)] // a single line too wide shrinks until it fits the width
     [InlineData(true, 500, 110, 0)] // wrapped text too tall shrinks until its lines fit the height
     [InlineData(false, 40, 60, 24)] // nothing fits: the smallest allowed size
-    public void ShrinksToTheLargestWholeSizeThatFits(bool wrap, float width, float height, float expected)
+    [InlineData(true, 150, 300, 0, "Not available")] // a word cut in two does not fit, however low the lines
+    public void ShrinksToTheLargestWholeSizeThatFits(bool wrap, float width, float height, float expected, string content = Sentence)
     {
-        var (_, label) = Label(Sentence, width, height);
+        var (_, label) = Label(content, width, height);
         label.Wrap = wrap;
         label.MinFontSize = 24;
         var size = label.EffectiveFontSize;
@@ -55,11 +56,21 @@ public class TextWidgetTests
         Assert.InRange(size, 24, 39);
         Assert.Equal(MathF.Floor(size), size);
         Assert.True(label.PreferredHeight <= height + 0.5f && (wrap || label.PreferredWidth <= width + 0.5f), "fits");
+        Assert.All(label.Layout.Lines, line => Assert.True(line.Width <= width + 0.5f));
+        Assert.True(WholeWords(label, content), "no word cut in two");
         label.FontSize = 40;
         label.MinFontSize = size + 1;
         var larger = label.EffectiveFontSize;
-        Assert.True(label.PreferredHeight > height + 0.5f || !wrap && label.PreferredWidth > width + 0.5f, "one size larger does not fit");
+        Assert.True(label.PreferredHeight > height + 0.5f || !wrap && label.PreferredWidth > width + 0.5f
+            || !WholeWords(label, content), "one size larger does not fit");
         Assert.Equal(size + 1, larger);
+    }
+
+    private static bool WholeWords(Platform.Text label, string content)
+    {
+        var words = content.Split(' ').ToHashSet();
+        var layout = label.Layout;
+        return layout.Lines.All(line => layout.Text[line.CharStart..line.CharEnd].Split(' ', StringSplitOptions.RemoveEmptyEntries).All(words.Contains));
     }
 
     [Fact]
