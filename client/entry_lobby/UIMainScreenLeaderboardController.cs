@@ -53,6 +53,7 @@ public partial class UIMainScreenLeaderboardController : Behaviour, IRecyclingLi
     public void ShowLeaderboard(int kind)
     {
         if (!leaderboardItemDic.TryGetValue(kind, out var rows)) return;
+        ForgetAnotherPlayersRows();
         CurrentKind = kind;
         tempLeaderboardItemLst = rows;
         tempMineLeaderboardItem = mineLeaderboardItemDic[kind];
@@ -122,6 +123,24 @@ public partial class UIMainScreenLeaderboardController : Behaviour, IRecyclingLi
         tempMineLeaderboardItem = mine;
         ShowHeld();
     }
+
+    /// <summary>
+    /// What is held was asked for by whoever was signed in then: after another player signs in on this device its
+    /// own rows belong to someone else, so every board is asked for again at once.
+    /// </summary>
+    private void ForgetAnotherPlayersRows()
+    {
+        var me = SignedInUser?.UserId;
+        if (me == null || me == heldForUserId) return;
+        heldForUserId = me;
+        foreach (var k in timeoutLeaderboardDic.Keys.ToList())
+        {
+            timeoutLeaderboardDic[k] = 0;
+            mineLeaderboardItemDic[k] = null;
+        }
+    }
+
+    private string? heldForUserId;
 
     private static ApplicationUser? SignedInUser => GameManager.IsExists ? GameManager.Instance?.DataCenter?.ApplicationUser : null;
 

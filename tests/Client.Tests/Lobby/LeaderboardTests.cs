@@ -130,6 +130,22 @@ public sealed class LeaderboardTests : IDisposable
     }
 
     [Fact]
+    public void After_another_player_signs_in_the_boards_are_asked_again_and_the_old_own_row_is_gone()
+    {
+        panel.ShowLeaderboard(UserCurrencyType.Coin);
+        LobbyKit.Reply(kit.LastOf("getLeaderboard"), "{\"Results\":[],\"MyResult\":{\"UserId\":\"me\",\"Score\":77},\"Rank\":9}");
+        Assert.Equal(FacadeKit.Me, panel.mineItem!.Item!.UserId);
+
+        kit.User.UserId = "someone-else";
+        panel.ShowLeaderboard(UserCurrencyType.Coin);
+        Assert.Equal(2, kit.SentOf("getLeaderboard").Count); // within 120 s, yet asked again
+        Assert.Null(panel.mineItem.Item);
+        Assert.False(panel.mineItem.Node.ActiveSelf);
+        panel.ShowLeaderboard(UserCurrencyType.Coin);
+        Assert.Equal(2, kit.SentOf("getLeaderboard").Count); // and then held again as usual
+    }
+
+    [Fact]
     public void A_late_reply_of_another_board_does_not_change_the_own_row_on_show()
     {
         panel.ShowLeaderboard(UserCurrencyType.Coin);
