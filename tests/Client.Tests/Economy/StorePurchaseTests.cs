@@ -91,11 +91,13 @@ public sealed class StorePurchaseTests : IDisposable
     private static IReadOnlyList<string> Boxes() =>
         UIManager.Instance!.PopupStack.OfType<UIMessageBoxPopup>().Select(b => b.contentTxt!.Content).ToList();
 
-    private void Buy(StandInPurchaseOutcome outcome = StandInPurchaseOutcome.Succeed, int pack = 1, IAPProductType type = IAPProductType._099usd)
+    private void Buy(StandInPurchaseOutcome outcome = StandInPurchaseOutcome.Succeed, int pack = 1, IAPProductType type = IAPProductType._099usd,
+        Action? whileTheSheetIsUp = null)
     {
         Assert.Equal(IAPBuyState.ProductPending, IAPManager.BuyProduct(pack, type));
         kit.Host.Tick();
         Assert.NotNull(StandInPurchaseSheet.Current);
+        whileTheSheetIsUp?.Invoke();
         kit.Host.Click("StoreSheet/Card/Outcome/" + outcome);
         kit.Host.Click("StoreSheet/Card/Buy");
     }
@@ -105,8 +107,8 @@ public sealed class StorePurchaseTests : IDisposable
     {
         kit.Data.ApplicationUser.UserCurrency.Gem = 10;
         Assert.Equal("USD 0.99", IAPManager.GetProduct(IAPProductType._099usd)!.Metadata.LocalizedPriceString);
-        Buy();
-        Assert.Contains("\"UserId\":\"me\"", Pending);
+        // the pending record is there while the store's sheet is up (a quick delivery uses it up at once after)
+        Buy(whileTheSheetIsUp: () => Assert.Contains("\"UserId\":\"me\"", Pending));
 
         Until(() => Purchases.Count == 1, "the receipt to reach the server");
         var sent = Purchases[0];
