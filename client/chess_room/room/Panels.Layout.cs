@@ -4,18 +4,18 @@ using Tavrin.MiniUI;
 
 public partial class UIWantDrawController
 {
-    /// <summary>A card over the board: the opponent offers a draw, accept or decline.</summary>
+    /// <summary>A card over the board: the opponent offers a draw, accept or decline (the header says it all, so the buttons sit right under it).</summary>
     public static UIWantDrawController Build(Node parent)
     {
-        var node = UIBuild.Centred("UIWantDrawController", parent, 860, 400);
+        var node = UIBuild.Centred("UIWantDrawController", parent, 860, 320);
         UIKit.Card(node, UIKit.Paper);
         var header = UIKit.Band("Header", node, 0, 110);
         UIBuild.Image(header, UIKit.Accent, UIBuild.Picture("panel.png", 24), raycast: false);
         UIKit.Icon(header, "Icon", "draw", 64, Color.White, -330);
         UIKit.Text(UIKit.Inset("Title", header, 120, 0, 40, 0), LocalizationConstanceId.want_draw_title, TypeScale.Heading, Color.White, bold: true);
         var panel = node.AddBehaviour<UIWantDrawController>();
-        var accept = UIKit.Button(node, "Accept", LocalizationConstanceId.agree_btn, ButtonStyle.Primary, 340, 120, 190, -90);
-        var deny = UIKit.Button(node, "Deny", LocalizationConstanceId.deny_btn, ButtonStyle.Secondary, 340, 120, -190, -90);
+        var accept = UIKit.Button(node, "Accept", LocalizationConstanceId.agree_btn, ButtonStyle.Primary, 340, 120, 190, -45);
+        var deny = UIKit.Button(node, "Deny", LocalizationConstanceId.deny_btn, ButtonStyle.Secondary, 340, 120, -190, -45);
         accept.OnClick += panel.PressOk;
         deny.OnClick += panel.PressDeny;
         node.SetActive(false);
