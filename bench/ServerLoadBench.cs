@@ -27,16 +27,8 @@ public static class ServerLoadBench
     {
         var data = Path.Combine(Path.GetTempPath(), "xq-load-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(data);
-        var serverDll = Path.Combine(AppContext.BaseDirectory, "Xiangqi.LocalServer.dll");
-        using var server = Process.Start(new ProcessStartInfo("dotnet", [serverDll, "--port", "0", "--data", data, "--no-seed"])
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-        })!;
-        server.ErrorDataReceived += (_, _) => { };
-        server.BeginErrorReadLine();
-        var port = new Uri(server.StandardOutput.ReadLine()!["listening on ".Length..]).Port;
-        var ca = server.StandardOutput.ReadLine()!["ca certificate ".Length..];
+        var (server, port, ca) = StartServer(data, "--no-seed");
+        using var _ = server;
         output.WriteLine($"server pid {server.Id} on port {port}; {games} games, {games * 2} clients, {plies} moves each");
 
         try
@@ -174,6 +166,23 @@ public static class ServerLoadBench
     }
 
     /// <summary>One scripted player: a TLS socket, a reader that answers its own turns, and the round trips of its moves.</summary>
+
+    /// <summary>The stand-in server in a process of its own on a free port, with its address and authority.</summary>
+    internal static (Process Server, int Port, string Ca) StartServer(string data, params string[] extra)
+    {
+        var serverDll = Path.Combine(AppContext.BaseDirectory, "Xiangqi.LocalServer.dll");
+        var server = Process.Start(new ProcessStartInfo("dotnet", [serverDll, "--port", "0", "--data", data, .. extra])
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+        })!;
+        server.ErrorDataReceived += (_, _) => { };
+        server.BeginErrorReadLine();
+        var port = new Uri(server.StandardOutput.ReadLine()!["listening on ".Length..]).Port;
+        var ca = server.StandardOutput.ReadLine()!["ca certificate ".Length..];
+        return (server, port, ca);
+    }
+
     internal sealed class LoadClient : IAsyncDisposable
     {
         private readonly ClientWebSocket socket = new();

@@ -37,16 +37,8 @@ public static class WindowBench
         var home = Path.Combine(Path.GetTempPath(), "xq-window-" + Guid.NewGuid().ToString("N"));
         var data = Path.Combine(home, "server");
         Directory.CreateDirectory(data);
-        var serverDll = Path.Combine(AppContext.BaseDirectory, "Xiangqi.LocalServer.dll");
-        using var server = Process.Start(new ProcessStartInfo("dotnet", [serverDll, "--port", "0", "--data", data])
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-        })!;
-        server.ErrorDataReceived += (_, _) => { };
-        server.BeginErrorReadLine();
-        var port = new Uri(server.StandardOutput.ReadLine()!["listening on ".Length..]).Port;
-        var ca = server.StandardOutput.ReadLine()!["ca certificate ".Length..];
+        var (server, port, ca) = ServerLoadBench.StartServer(data);
+        using var _ = server;
         output.WriteLine($"machine: {Environment.ProcessorCount} cores, load {File.ReadAllText("/proc/loadavg").Trim()}");
         var holders = new List<ServerLoadBench.LoadClient>();
         var failures = 0;
