@@ -235,10 +235,15 @@ class Window:
         """Photographs the window, keeps the picture and checks it: not blank, and every expected node (path
         patterns) drawn as more than a flat patch where the probe says it is. A screen still fading or sliding in
         is photographed again until it passes or the time is up."""
+        return self._photograph_until(label, timeout, lambda picture: self._picture_problem(picture, label, expect, min_colours))
+
+    def _photograph_until(self, label, timeout, problem_of):
+        """Photographs the window until problem_of(picture) finds nothing wrong or the time is up, keeps the last
+        picture and fails with the problem it still has."""
         deadline = time.monotonic() + timeout * self.road.slowness
         while True:
             picture = xshot.capture(self.window)
-            problem = self._picture_problem(picture, label, expect, min_colours)
+            problem = problem_of(picture)
             if problem is None or time.monotonic() > deadline:
                 break
             time.sleep(0.3)
@@ -268,21 +273,17 @@ class Window:
     def board_shot(self, label, board_of, expect=(), timeout=15):
         """Photographs the board until the pieces in the picture stand where the client holds them (a banner or a
         sliding piece passes), keeps the picture and fails when they never do."""
-        deadline = time.monotonic() + timeout * self.road.slowness
-        while True:
-            picture = xshot.capture(self.window)
-            board = board_of()
+        held = {}
+
+        def problem_of(picture):
+            board = held["board"] = board_of()
             problem = self._picture_problem(picture, label, expect, 8)
             if problem is None:
                 problem = self.board_problem(picture, board) if board else "no board on show"
-            if problem is None or time.monotonic() > deadline:
-                break
-            time.sleep(0.3)
-        path = self.road.picture_path(self.name, label)
-        picture.save(path)
-        if problem:
-            raise RoadFailure(f"{self.name}: {os.path.basename(path)}: {problem}")
-        return board
+            return problem
+
+        self._photograph_until(label, timeout, problem_of)
+        return held["board"]
 
     def board_problem(self, picture, board):
         """Reads the occupied points off the picture and compares them with the position the client holds:
