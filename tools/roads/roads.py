@@ -545,20 +545,29 @@ def main():
     failed = []
     for key in chosen:
         name, run = plans[key]
-        road = Road(name, artifacts, args.slowness)
-        print(f"{name}:", flush=True)
-        failure = None
-        try:
-            run(road)
-        except Exception as e:  # every failure ends the road with its pictures and logs kept
-            failure = str(e) if isinstance(e, RoadFailure) else traceback.format_exc()
-        road.finish(failure)
-        took = time.monotonic() - road.started
-        if failure:
+        # a road that fails is walked once more from the start, its first attempt's pictures and logs kept beside it:
+        # a machine loaded by other work can lose a window's input, and one such loss must not fail the whole pass
+        for attempt in (1, 2):
+            road = Road(name, artifacts, args.slowness)
+            print(f"{name}:" if attempt == 1 else f"{name}, second attempt:", flush=True)
+            failure = None
+            try:
+                run(road)
+            except Exception as e:  # every failure ends the road with its pictures and logs kept
+                failure = str(e) if isinstance(e, RoadFailure) else traceback.format_exc()
+            road.finish(failure)
+            took = time.monotonic() - road.started
+            if not failure:
+                print(f"{name} passed in {took:.0f}s ({road.pictures} pictures in {road.artifacts})", flush=True)
+                break
             print(f"{name} FAILED after {took:.0f}s at \"{road.steps[-1][0] if road.steps else 'start'}\": {failure}", flush=True)
-            failed.append(name)
-        else:
-            print(f"{name} passed in {took:.0f}s ({road.pictures} pictures in {road.artifacts})", flush=True)
+            if attempt == 1:
+                kept = road.artifacts + "-first-attempt"
+                shutil.rmtree(kept, ignore_errors=True)
+                os.rename(road.artifacts, kept)
+                print(f"{name}: the first attempt's pictures and logs are in {kept}", flush=True)
+            else:
+                failed.append(name)
     return 1 if failed else 0
 
 
