@@ -638,7 +638,9 @@ def road_b(road):
     black.shot("lobby-with-room", expect=[r"UILobbyView/Rooms/Content/RoomCell/JoinButton$"])
     for attempt in range(4):
         # the list may be reloaded under the pointer: find the row again each time
-        wager = black.wait(lambda: [n for n in black.nodes(r"UILobbyView/Rooms/Content/RoomCell/Wager$", kinds=("text",)) if same_amount(n["text"], 1500)],
+        # the finest shown amount first: a bot room's "1K" is within its own precision of 1,500 too, "1.5K" is closer
+        wager = black.wait(lambda: sorted([n for n in black.nodes(r"UILobbyView/Rooms/Content/RoomCell/Wager$", kinds=("text",)) if same_amount(n["text"], 1500)],
+                                          key=lambda n: amount(n["text"])[1]),
                            "the room with its stake in the lobby", 30)[0]
         join = min(black.nodes(r"UILobbyView/Rooms/Content/RoomCell/JoinButton$"),
                    key=lambda n: abs(n["rect"][1] + n["rect"][3] / 2 - (wager["rect"][1] + wager["rect"][3] / 2)))
