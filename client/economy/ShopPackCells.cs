@@ -103,6 +103,19 @@ public abstract class UIShopPackItemController<T> : UICellViewItemController<T> 
     }
 
     /// <summary>Hides the cell for no row or a row under repair; false then.</summary>
+    /// <summary>A pack bought with gems (none when its price is -1) or for a watched advertisement: its picture and buttons.</summary>
+    protected void ShowGemOrAdvertPack(Sprite? sprite, bool canWatchAds, int gemBuy, Button? gemBtn, Text? gemBtnTxt)
+    {
+        if (mainImg != null) mainImg.Sprite = sprite;
+        watchAdsBtn?.Node.SetActive(canWatchAds);
+        gemBtn?.Node.SetActive(gemBuy != -1);
+        if (gemBtnTxt != null && gemBuy != -1) gemBtnTxt.Content = gemBuy.ToString("N0", CultureInfo.InvariantCulture);
+        ShopPackCellLayout.StackButtons(watchAdsBtn, gemBtn);
+        SubscribeText();
+        uiNotificationController?.SetCount(0);
+        nextUpdate = 0;
+    }
+
     protected bool ShowCell()
     {
         if (item == null || IsRepair(item))
@@ -140,15 +153,7 @@ public class UIShopTreasureBoxPackItemController : UIShopPackItemController<Ches
     {
         base.OnChangeValue();
         if (!ShowCell()) return;
-        var row = item!;
-        if (mainImg != null) mainImg.Sprite = row.GetSprite();
-        watchAdsBtn?.Node.SetActive(row.CanWatchAds);
-        gemBtn?.Node.SetActive(row.GemBuy != -1);
-        if (gemBtnTxt != null && row.GemBuy != -1) gemBtnTxt.Content = row.GemBuy.ToString("N0", CultureInfo.InvariantCulture);
-        ShopPackCellLayout.StackButtons(watchAdsBtn, gemBtn);
-        SubscribeText();
-        uiNotificationController?.SetCount(0);
-        nextUpdate = 0;
+        ShowGemOrAdvertPack(item!.GetSprite(), item.CanWatchAds, item.GemBuy, gemBtn, gemBtnTxt);
     }
 
     public override void ShowData()
@@ -188,15 +193,7 @@ public class UIShopCoinPackItemController : UIShopPackItemController<CoinPackIte
     {
         base.OnChangeValue();
         if (!ShowCell()) return;
-        var row = item!;
-        if (mainImg != null) mainImg.Sprite = row.GetSprite();
-        watchAdsBtn?.Node.SetActive(row.CanWatchAds);
-        gemBtn?.Node.SetActive(row.GemBuy != -1);
-        if (gemBtnTxt != null && row.GemBuy != -1) gemBtnTxt.Content = row.GemBuy.ToString("N0", CultureInfo.InvariantCulture);
-        ShopPackCellLayout.StackButtons(watchAdsBtn, gemBtn);
-        SubscribeText();
-        uiNotificationController?.SetCount(0);
-        nextUpdate = 0;
+        ShowGemOrAdvertPack(item!.GetSprite(), item.CanWatchAds, item.GemBuy, gemBtn, gemBtnTxt);
     }
 
     public override void ShowData()
